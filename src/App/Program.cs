@@ -2,5 +2,81 @@ namespace Lanecraft.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        CommandLine line;
+        try
+        {
+            line = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"lanecraft: {e.Message}");
+            return 2;
+        }
+        if (line.Has("help"))
+        {
+            PrintHelp();
+            return 0;
+        }
+        string dataDir;
+        try
+        {
+            dataDir = DataFolders.Resolve(line.Get("data-dir"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"lanecraft: cannot use the data folder: {e.Message}");
+            return 2;
+        }
+        if (line.Has("headless")) return RunHeadless(line, dataDir);
+        Console.Error.WriteLine("lanecraft: the window is not built yet; run a scenario with --headless --scenario NAME (see --help).");
+        return 2;
+    }
+
+    private static int RunHeadless(CommandLine line, string dataDir)
+    {
+        string? name = line.Get("scenario");
+        if (name is null)
+        {
+            Console.Error.WriteLine("lanecraft: --headless needs --scenario NAME (see --help).");
+            return 2;
+        }
+        var scenario = ScenarioCatalogue.Find(name);
+        if (scenario is null)
+        {
+            Console.Error.WriteLine($"lanecraft: no scenario named \"{name}\". Known: {string.Join(", ", ScenarioCatalogue.All.Select(s => s.Name))}.");
+            return 2;
+        }
+        try
+        {
+            return scenario.Run(new ScenarioContext(line, dataDir, Console.Out, Console.Error));
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"lanecraft: {e.Message}");
+            return 2;
+        }
+    }
+
+    private static void PrintHelp()
+    {
+        Console.WriteLine("""
+            Lanecraft, a city driving school.
+
+            Usage:
+              lanecraft                                  play in a window
+              lanecraft --headless --scenario NAME ...   run a scripted scenario without a window
+
+            Options:
+              --help              this text
+              --headless          run without a window (needs --scenario)
+              --scenario NAME     the scenario to run
+              --data-dir DIR      keep saves and logs in DIR instead of the user's data folder
+              --frames N          how many frames a scenario or screenshot runs
+
+            Scenarios:
+            """);
+        foreach (var s in ScenarioCatalogue.All) Console.WriteLine($"  {s.Name,-18} {s.Summary}");
+    }
 }
