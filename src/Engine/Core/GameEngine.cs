@@ -49,6 +49,9 @@ public sealed class GameEngine : IDisposable
 
     public SceneManager Scenes { get; }
 
+    /// <summary>The settings and progress stores; set by the application (or a test) before the game starts.</summary>
+    public PrefsStore? Prefs { get; set; }
+
     /// <summary>Reads the devices at the start of each frame.</summary>
     public Action? InputPoll { get; set; }
 
