@@ -49,7 +49,8 @@ public sealed class PrefsStore : IDisposable
         {
             log.Warning($"Cannot create the preferences folder for {path}: {e.Message}");
         }
-        byte[] key = PrefsKeyFile.LoadOrCreate(path + ".key", File.Exists(path), log);
+        var file = new FileInfo(path);
+        byte[] key = PrefsKeyFile.LoadOrCreate(path + ".key", file.Exists && file.Length > 0, log);
 
         string? problem = PrefsDatabase.ForeignContent(path);
         bool damaged = problem is not null;
