@@ -27,11 +27,8 @@ public static class WindowMode
         int quality = line.GetInt("quality", 7, min: 0, max: 7);
         int renderPercent = line.GetInt("render-scale", 100, min: 25, max: 100);
 
-        using var engine = new GameEngine();
-        engine.Log.AddSink(static (level, text) =>
-        {
-            if (level >= LogLevel.Warning) Console.Error.WriteLine($"lanecraft: {level}: {text}");
-        });
+        using var session = new GameSession(dataDir, Console.Error);
+        var engine = session.Engine;
         if (!QualitySettings.IsKnownLevel(quality)) throw new CommandLineException("Option --quality takes 0, 1, 2 or 7.");
         engine.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);
         engine.Screen.RenderScale = renderPercent / 100f;
