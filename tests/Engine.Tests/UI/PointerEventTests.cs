@@ -42,7 +42,7 @@ public class PointerEventTests : UiTest
         Record(Box(canvas.Transform, "A", 0f, 0f, 100f, 100f));
         Record(Box(canvas.Transform, "B", 200f, 0f, 100f, 100f));
         Press(50f, 50f);
-        Engine.Input.SetMouseButton(Input.MouseButton.Left, false);
+        Engine.Input.SetMouseButton(Lanecraft.Engine.Input.MouseButton.Left, false);
         MoveTo(250f, 50f);
         Frame();
         Click(250f, 50f);
