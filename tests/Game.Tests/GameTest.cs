@@ -1,4 +1,3 @@
-using System.Reflection;
 using Lanecraft.Engine;
 using Lanecraft.Platform.Analytics;
 using Lanecraft.TestKit;
@@ -11,7 +10,7 @@ public abstract class GameTest : EngineTest
     protected GameTest()
     {
         Folder = Directory.CreateTempSubdirectory("lanecraft-game-tests-").FullName;
-        Engine.Prefs = OpenStore(Path.Combine(Folder, "prefs.db"));
+        Engine.Prefs = PrefsStore.Open(Path.Combine(Folder, "prefs.db"), Engine.Log);
         Analytics = new DesignEventLog(null, Engine.Log);
         Analytics.Written += e => Sent.Add(e);
         AnalyticsService.Attach(Analytics, Engine.Log);
@@ -42,7 +41,4 @@ public abstract class GameTest : EngineTest
         }
         GC.SuppressFinalize(this);
     }
-
-    private static PrefsStore OpenStore(string path) =>
-        (PrefsStore)typeof(PrefsStore).GetConstructor(BindingFlags.NonPublic | BindingFlags.Instance, [typeof(string)])!.Invoke([path]);
 }
