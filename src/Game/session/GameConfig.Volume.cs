@@ -9,17 +9,19 @@ public sealed partial class GameConfig
     public const float SilentDb = -80f;
 
     private static AudioMixer? s_mixer;
-    private static bool s_mixerLooked;
+    private static GameEngine? s_mixerEngine;
 
     /// <summary>The game's mixer, loaded on first use; null when the resources have none.</summary>
     public static AudioMixer? AudioMixer
     {
         get
         {
-            if (!s_mixerLooked)
+            // Cached per engine, so a fresh engine (a test, a new run) never sees the old one's mixer.
+            var engine = GameEngine.Current;
+            if (s_mixer is null || s_mixerEngine != engine)
             {
-                s_mixer = GameEngine.Current?.Resources.Load<AudioMixer>(MixerName);
-                s_mixerLooked = s_mixer is not null;
+                s_mixer = engine?.Resources.Load<AudioMixer>(MixerName);
+                s_mixerEngine = s_mixer is null ? null : engine;
             }
             return s_mixer;
         }

@@ -58,7 +58,6 @@ public sealed partial class GameConfig : Component
     {
         s_instance = null;
         s_mixer = null;
-        s_mixerLooked = false;
         GyroSensitivity = Plain.GetFloat("settings_gyro_sens", 1f);
     }
 
