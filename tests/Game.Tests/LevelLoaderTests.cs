@@ -18,6 +18,7 @@ public sealed class LevelLoaderTests : GameTest
             var label = new GameObject(Engine, "Label").AddComponent<Label>();
             label.Transform.SetParent(root.Transform, false);
             var bar = new GameObject(Engine, "Bar").AddComponent<Image>();
+            bar.Sprite = new Texture("Picture", 2, 2);
             bar.Transform.SetParent(root.Transform, false);
             m_loader = root.AddComponent<LevelLoader>();
             m_loader.ProgressLabel = label;
@@ -76,7 +77,7 @@ public sealed class LevelLoaderTests : GameTest
         Assert.True(Engine.Scenes.GetLoaded("City_T")!.IsActivated);
         Assert.Equal(LoadingPriority.Normal, Engine.Scenes.BackgroundLoadingPriority);
         Assert.Equal(0, Engine.Quality.Level);
-        Assert.True(m_picture!.Texture is null || m_picture.Texture.Unloaded);
+        Assert.True(m_picture!.Sprite!.Unloaded);
 
         var percents = m_shown.Select(s => Percent(s.Label)).ToList();
         Assert.Equal(10f, percents[0]);

@@ -117,7 +117,7 @@ public sealed class SoundAndButtonTests : GameTest
         Host.RunFrames(1);
 
         GameConfig.Multiplayer = true;
-        button.Click();
+        button.OnClick.Invoke();
         Assert.True(GameConfig.FreePlay);
         Assert.False(GameConfig.Multiplayer);
         Assert.True(SourceOf(manager, "Whoosh").IsPlaying);

@@ -114,7 +114,7 @@ public sealed class LevelLoader : Component
         SetGameQualitySettings();
         scenes.BackgroundLoadingPriority = LoadingPriority.Normal;
         var picture = GetComponentInChildren<Image>(includeInactive: true);
-        picture?.Texture?.Unload();
+        picture?.Sprite?.Unload();
         scenes.UnloadUnusedAssets();
         GC.Collect();
         Engine.DestroyImmediate(GameObject);

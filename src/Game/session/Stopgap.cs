@@ -25,32 +25,52 @@ namespace Lanecraft.Engine
 
 namespace Lanecraft.Engine.UI
 {
-    public sealed class Image : Component
+    public sealed class UiEvent
     {
-        public Color Color { get; set; } = Color.White;
-        public float FillAmount { get; set; } = 1f;
-        public Texture? Texture { get; set; }
+        private Action[] m_listeners = [];
+        public void AddListener(Action listener) => m_listeners = [.. m_listeners, listener];
+        public void RemoveListener(Action listener) => m_listeners = m_listeners.Where(l => l != listener).ToArray();
+        public void Invoke() { foreach (var l in m_listeners) l(); }
     }
 
-    public sealed class Label : Component
+    public sealed class UiEvent<T>
+    {
+        private Action<T>[] m_listeners = [];
+        public void AddListener(Action<T> listener) => m_listeners = [.. m_listeners, listener];
+        public void RemoveListener(Action<T> listener) => m_listeners = m_listeners.Where(l => l != listener).ToArray();
+        public void Invoke(T value) { foreach (var l in m_listeners) l(value); }
+    }
+
+    public abstract class Graphic : Component
+    {
+        public Color Color { get; set; } = Color.White;
+    }
+
+    public sealed class Image : Graphic
+    {
+        public float FillAmount { get; set; } = 1f;
+        public Texture? Sprite { get; set; }
+    }
+
+    public sealed class Label : Graphic
     {
         public string Text { get; set; } = "";
+        public float FontSize { get; set; } = 24f;
     }
 
     public sealed class Button : Component
     {
-        public event Action? Clicked;
-        public void Click() => Clicked?.Invoke();
+        public UiEvent OnClick { get; } = new();
     }
 
     public sealed class Toggle : Component
     {
         private bool m_isOn;
-        public event Action<bool>? ValueChanged;
+        public UiEvent<bool> OnValueChanged { get; } = new();
         public bool IsOn
         {
             get => m_isOn;
-            set { if (m_isOn == value) return; m_isOn = value; ValueChanged?.Invoke(value); }
+            set { if (m_isOn == value) return; m_isOn = value; OnValueChanged.Invoke(value); }
         }
     }
 }

@@ -19,12 +19,12 @@ public sealed class UIButtonLoadLevel : Component
     protected override void OnStart()
     {
         m_button = GetComponent<Button>();
-        if (m_button is not null) m_button.Clicked += OnClick;
+        if (m_button is not null) m_button.OnClick.AddListener(OnClick);
     }
 
     protected override void OnDestroy()
     {
-        if (m_button is not null) m_button.Clicked -= OnClick;
+        if (m_button is not null) m_button.OnClick.RemoveListener(OnClick);
     }
 
     public void OnClick()

@@ -11,14 +11,14 @@ public sealed class UIButtonSound : Component
     protected override void OnCreate()
     {
         if (Sound is null) return;
-        if (GetComponent<Toggle>() is { } toggle) toggle.ValueChanged += OnToggle;
-        else if (GetComponent<Button>() is { } button) button.Clicked += OnClick;
+        if (GetComponent<Toggle>() is { } toggle) toggle.OnValueChanged.AddListener(OnToggle);
+        else if (GetComponent<Button>() is { } button) button.OnClick.AddListener(OnClick);
     }
 
     protected override void OnDestroy()
     {
-        if (GetComponent<Toggle>() is { } toggle) toggle.ValueChanged -= OnToggle;
-        if (GetComponent<Button>() is { } button) button.Clicked -= OnClick;
+        if (GetComponent<Toggle>() is { } toggle) toggle.OnValueChanged.RemoveListener(OnToggle);
+        if (GetComponent<Button>() is { } button) button.OnClick.RemoveListener(OnClick);
     }
 
     private void OnToggle(bool on)
