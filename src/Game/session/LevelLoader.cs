@@ -30,8 +30,8 @@ public sealed class LevelLoader : Component
     /// <summary>The bar whose fill amount shows the progress.</summary>
     public Image? ProgressImage { get; set; }
 
-    /// <summary>What the label shows now.</summary>
-    public string ProgressText => m_text?.Text ?? "";
+    /// <summary>Raised with the label text and fill each time the progress display changes (several times in some frames).</summary>
+    public event Action<string, float>? ProgressShown;
 
     /// <summary>Stores the level and shows the loading scene, which loads it.</summary>
     public static void LoadLevel(string name)
@@ -126,6 +126,7 @@ public sealed class LevelLoader : Component
     {
         if (m_text is not null) m_text.Text = label;
         if (ProgressImage is not null && fill >= 0f) ProgressImage.FillAmount = fill;
+        ProgressShown?.Invoke(label, fill);
     }
 
     private static GameEngine CurrentEngine => GameEngine.Current ?? throw new InvalidOperationException("No engine is running.");

@@ -1,0 +1,110 @@
+using Lanecraft.Content.Scenes;
+using Lanecraft.Engine;
+using Lanecraft.Engine.UI;
+using Lanecraft.Game.Session;
+using Lanecraft.Game.UI;
+using Lanecraft.Platform.Analytics;
+using Lanecraft.Platform.Social;
+
+namespace Lanecraft.App;
+
+/// <summary>
+/// Starts at the main menu, presses the free-ride button of a level and prints one line per frame of the
+/// loading screen (label and fill), then one line with the loaded scenes, the session state and the
+/// design events sent.
+/// </summary>
+public sealed class FlowScenario : IScenario
+{
+    private const int MaxFrames = 3000;
+
+    public string Name => "flow";
+
+    public string Summary => "main menu, free-ride button, loading screen, session [--level City_1]";
+
+    public int Run(ScenarioContext context)
+    {
+        string level = context.Options.Get("level", MainMenuScene.FreeRideCity);
+        using var session = context.StartSession();
+        var engine = session.Engine;
+        using var prefs = PrefsStore.Open(Path.Combine(context.DataDirectory, "prefs.db"), engine.Log);
+        engine.Prefs = prefs;
+        using var analytics = new DesignEventLog(Path.Combine(context.DataDirectory, "analytics", "design-events.jsonl"), engine.Log);
+        var sent = new List<string>();
+        analytics.Written += e =>
+        {
+            if (e.EventId is not null) sent.Add(e.EventId);
+        };
+        AnalyticsService.Attach(analytics, engine.Log);
+        SocialService.Configure("lanecraft-desktop");
+        try
+        {
+            SpineCatalogue.Register(engine);
+            engine.Scenes.Load(SpineCatalogue.FirstScene);
+            session.Host.RunFrames(1);
+
+            var button = FindLoadButton(engine, level);
+            if (button is null) return context.Fail($"the main menu has no load-level button for \"{level}\"");
+            button.GetComponent<Button>()!.OnClick.Invoke();
+
+            int frames = 0;
+            while (engine.Scenes.GetLoaded(LevelLoader.LoadingScene) is null && frames++ < MaxFrames) session.Host.RunFrames(1);
+            var loader = engine.FindObjectOfType<LevelLoader>();
+            var shown = new List<string>();
+            if (loader is not null) loader.ProgressShown += (label, _) => shown.Add(label);
+            // One line per frame while the loading screen is up: what it shows at the end of the frame, and every label it showed during it.
+            while (loader.IsAlive() && frames++ < MaxFrames)
+            {
+                string label = loader!.ProgressLabel?.Text ?? "";
+                float fill = loader.ProgressImage?.FillAmount ?? 0f;
+                shown.Clear();
+                session.Host.RunFrames(1);
+                if (loader.IsAlive())
+                {
+                    label = loader.ProgressLabel?.Text ?? "";
+                    fill = loader.ProgressImage?.FillAmount ?? 0f;
+                }
+                context.WriteResult(new { frame = engine.Time.FrameCount - 1, label, fill = Math.Round(fill, 4), shown = shown.ToArray() });
+            }
+            session.Host.RunFrames(1);
+            if (frames >= MaxFrames) return context.Fail($"\"{level}\" did not load within {MaxFrames} frames");
+
+            var controller = GameController.Instance;
+            var scenes = new List<object>();
+            for (int i = 0; i < engine.Scenes.LoadedCount; i++)
+            {
+                var s = engine.Scenes.GetLoaded(i);
+                scenes.Add(new { name = s.Name, active = s.IsActivated });
+            }
+            context.WriteResult(new
+            {
+                frame = engine.Time.FrameCount,
+                scenes,
+                gameController = controller is null ? null : new
+                {
+                    paused = controller.Paused,
+                    finished = controller.Finished,
+                    lose = controller.Lose,
+                    timeScale = engine.Time.TimeScale,
+                },
+                currentLevel = GameConfig.CurrentLevel,
+                freePlay = GameConfig.FreePlay,
+                multiplayer = GameConfig.Multiplayer,
+                quality = engine.Quality.Level,
+                designEvents = sent,
+            });
+            return controller is null ? context.Fail("no session controller after loading") : 0;
+        }
+        finally
+        {
+            AnalyticsService.Detach();
+            engine.Prefs = null;
+        }
+    }
+
+    private static UIButtonLoadLevel? FindLoadButton(GameEngine engine, string level)
+    {
+        var buttons = new List<UIButtonLoadLevel>();
+        engine.FindObjectsOfType(buttons);
+        return buttons.Find(b => b.LevelName == level);
+    }
+}

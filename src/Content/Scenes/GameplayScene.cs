@@ -1,0 +1,25 @@
+using System.Numerics;
+using Lanecraft.Engine;
+using Lanecraft.Game.Session;
+
+namespace Lanecraft.Content.Scenes;
+
+/// <summary>
+/// "MainGamePlayScene": the session controller, the restart overlay and a camera over the city. The spawner,
+/// route manager, rule monitor, HUD and controls join it as they are built.
+/// </summary>
+public static class GameplayScene
+{
+    public static IEnumerable<float> Build(GameEngine engine)
+    {
+        SceneParts.Config(engine);
+        SceneParts.SoundManager(engine);
+        yield return 0.25f;
+        SceneParts.MainCamera(engine, new Vector3(0f, 18f, -30f), new Vector3(0f, 0f, 10f), new Color(0.55f, 0.7f, 0.9f));
+        yield return 0.5f;
+        SceneParts.Object(engine, "GameController").AddComponent<GameController>();
+        yield return 0.75f;
+        SceneParts.Lighter(engine);
+        yield return 1f;
+    }
+}
