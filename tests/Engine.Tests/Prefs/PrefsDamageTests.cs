@@ -22,9 +22,12 @@ public sealed class PrefsDamageTests : IDisposable
             store.Plain.SetInt("laps", 3);
             store.Secure.SetString("licence", "B");
         }
-        string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(m_folder.StorePath)!, "prefs.db.damaged-*"));
+        string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(m_folder.StorePath)!, "prefs.db.damaged-*"),
+            f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
         // Opening may have switched a foreign database's journal mode before it showed itself to be foreign.
         if (how != "someone else's database") Assert.Equal(damaged, File.ReadAllBytes(aside));
+        // Its write-ahead log goes with it, never to be replayed into the fresh file.
+        if (how == "garbage") Assert.Equal(5000, new FileInfo(aside + "-wal").Length);
 
         m_folder.ClearLog();
         using (var store = m_folder.Open())
@@ -75,6 +78,7 @@ public sealed class PrefsDamageTests : IDisposable
                 var bytes = new byte[10_000];
                 random.NextBytes(bytes);
                 File.WriteAllBytes(m_folder.StorePath, bytes);
+                File.WriteAllBytes(m_folder.StorePath + "-wal", bytes[..5000]);
                 break;
             }
             case "header then garbage":

@@ -129,6 +129,7 @@ public sealed class PrefsValueTests : IDisposable
             Assert.False(store.Plain.HasKey("deleted"));
             Assert.Equal(m_folder.StorePath, store.FilePath);
         }
+        using (var raw = m_folder.Raw()) Assert.Equal("wal", PrefsFolder.Scalar(raw, "PRAGMA journal_mode"));
         Assert.Empty(m_folder.Warnings);
     }
 
