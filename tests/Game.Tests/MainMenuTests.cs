@@ -1,4 +1,5 @@
 using Lanecraft.Engine;
+using Lanecraft.Engine.Input;
 using Lanecraft.Game.Session;
 using Lanecraft.Platform.Analytics;
 using Lanecraft.Platform.Social;
@@ -84,7 +85,7 @@ public sealed class MainMenuTests : GameTest
         Engine.Scenes.Load(LevelLoader.MainMenuScene);
         Host.RunFrames(3);
         Assert.False(Engine.QuitRequested);
-        Engine.Input.SetKeyDown(Key.Escape, true);
+        Engine.Input.SetKey(Key.Escape, true);
         Host.RunFrames(1);
         Assert.True(Engine.QuitRequested);
     }

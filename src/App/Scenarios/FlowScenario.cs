@@ -1,5 +1,7 @@
+using System.Numerics;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
+using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.UI;
@@ -44,7 +46,9 @@ public sealed class FlowScenario : IScenario
 
             var button = FindLoadButton(engine, level);
             if (button is null) return context.Fail($"the main menu has no load-level button for \"{level}\"");
-            button.GetComponent<Button>()!.OnClick.Invoke();
+            if (!Press(session.Host, button.GetComponent<RectTransform>()))
+                return context.Fail($"the load-level button for \"{level}\" is not on the screen");
+            int clickFrame = engine.Time.FrameCount - 1;
 
             int frames = 0;
             while (engine.Scenes.GetLoaded(LevelLoader.LoadingScene) is null && frames++ < MaxFrames) session.Host.RunFrames(1);
@@ -78,6 +82,7 @@ public sealed class FlowScenario : IScenario
             context.WriteResult(new
             {
                 frame = engine.Time.FrameCount,
+                clickFrame,
                 scenes,
                 gameController = controller is null ? null : new
                 {
@@ -99,6 +104,27 @@ public sealed class FlowScenario : IScenario
             AnalyticsService.Detach();
             engine.Prefs = null;
         }
+    }
+
+    /// <summary>Moves the mouse to the middle of the box and clicks it, as a player would.</summary>
+    private static bool Press(HeadlessHost host, RectTransform? box)
+    {
+        var ui = host.Engine.UI;
+        ui.Layout();
+        foreach (var node in ui.Nodes)
+        {
+            if (node.Rect != box) continue;
+            var centre = Vector2.Transform(node.Rect.Rect.Center, node.ToScreen);
+            var input = host.Engine.Input;
+            input.SetMousePosition(new Vector2(centre.X, ui.ScreenSize.Y - centre.Y));
+            host.RunFrames(1);
+            input.SetMouseButton(MouseButton.Left, true);
+            host.RunFrames(1);
+            input.SetMouseButton(MouseButton.Left, false);
+            host.RunFrames(1);
+            return true;
+        }
+        return false;
     }
 
     private static UIButtonLoadLevel? FindLoadButton(GameEngine engine, string level)

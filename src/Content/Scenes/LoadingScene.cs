@@ -10,39 +10,27 @@ public static class LoadingScene
 {
     public static void Build(GameEngine engine)
     {
-        SceneParts.MainCamera(engine, new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.07f, 0.08f, 0.1f));
-        var root = SceneParts.Object(engine, "LevelLoader");
-        var picture = SceneParts.Object(engine, "Picture", root.Transform).AddComponent<Image>();
-        picture.Sprite = LoadingPicture();
-        var track = SceneParts.Object(engine, "ProgressTrack", root.Transform).AddComponent<Image>();
-        track.Color = new Color(1f, 1f, 1f, 0.15f);
-        var bar = SceneParts.Object(engine, "ProgressBar", root.Transform).AddComponent<Image>();
-        bar.Color = new Color(0.95f, 0.62f, 0.16f);
+        SceneParts.MainCamera(engine, new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.05f, 0.06f, 0.08f));
+        var canvas = SceneParts.Canvas(engine, "LoadingCanvas", 0);
+        var root = canvas.GameObject;
+        var picture = SceneParts.Stretch(engine, "Picture", root.Transform).AddComponent<Image>();
+        picture.Sprite = Pictures.Dusk("LoadingPicture");
+        picture.RaycastTarget = false;
+
+        var bottom = new Vector2(0.5f, 0f);
+        var track = SceneParts.Box(engine, "ProgressTrack", root.Transform, bottom, new Vector2(0f, 70f), new Vector2(820f, 16f)).AddComponent<Image>();
+        track.Color = new Color(1f, 1f, 1f, 0.2f);
+        track.CornerRadius = 8f;
+        var bar = SceneParts.Box(engine, "ProgressBar", root.Transform, bottom, new Vector2(0f, 70f), new Vector2(820f, 16f)).AddComponent<Image>();
+        bar.Color = SceneParts.Accent;
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
-        var label = SceneParts.Text(engine, "ProgressLabel", root.Transform, "", 30f);
+        var label = SceneParts.Text(SceneParts.Box(engine, "ProgressLabel", root.Transform, bottom, new Vector2(0f, 112f), new Vector2(400f, 44f)),
+            "", 32f, SceneParts.Ink, UiFonts.DisplayFamily, bold: true);
+
         var loader = root.AddComponent<LevelLoader>();
         loader.ProgressLabel = label;
         loader.ProgressImage = bar;
-    }
-
-    /// <summary>A soft dusk gradient over a row of rooftops, drawn here so the scene needs no image file.</summary>
-    private static Texture LoadingPicture()
-    {
-        const int w = 256, h = 144;
-        var texture = new Texture("LoadingPicture", w, h);
-        var top = new Color(0.16f, 0.2f, 0.36f);
-        var bottom = new Color(0.93f, 0.55f, 0.3f);
-        var roofs = new Color(0.08f, 0.08f, 0.12f);
-        for (int y = 0; y < h; y++)
-        {
-            var sky = Color.Lerp(top, bottom, (float)y / h);
-            for (int x = 0; x < w; x++)
-            {
-                int block = x / 24;
-                int roof = h - 30 - (block * 37 % 5) * 9;
-                texture.SetPixel(x, y, y >= roof ? roofs : sky);
-            }
-        }
-        return texture;
     }
 }

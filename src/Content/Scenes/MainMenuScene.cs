@@ -11,6 +11,7 @@ public static class MainMenuScene
 {
     public const string Title = "Lanecraft";
     public const string FreeRideCity = "City_1";
+    public const string FreeRideButtonName = "FreeRideButton";
 
     public static void Build(GameEngine engine)
     {
@@ -18,22 +19,37 @@ public static class MainMenuScene
         SceneParts.SoundManager(engine);
         SceneParts.Object(engine, "MainMenuInitGame").AddComponent<MainMenuInitGame>();
         SceneParts.Object(engine, "QuitOnEscapeOrBack").AddComponent<QuitOnEscapeOrBack>();
-        SceneParts.MainCamera(engine, new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.13f, 0.16f, 0.22f));
+        SceneParts.MainCamera(engine, new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.1f, 0.12f, 0.17f));
 
-        var menu = SceneParts.Object(engine, "Menu");
-        SceneParts.Text(engine, "Title", menu.Transform, Title, 72f);
-        SceneParts.Text(engine, "Subtitle", menu.Transform, "City driving school", 28f);
+        var canvas = SceneParts.Canvas(engine, "MenuCanvas", 0).GameObject.Transform;
+        var backdrop = SceneParts.Stretch(engine, "Backdrop", canvas).AddComponent<Image>();
+        backdrop.Sprite = Pictures.Dusk("MenuBackdrop");
+        backdrop.RaycastTarget = false;
+        var shade = SceneParts.Stretch(engine, "Shade", canvas).AddComponent<Image>();
+        shade.Color = new Color(0.04f, 0.05f, 0.08f, 0.45f);
+        shade.RaycastTarget = false;
 
-        var freeRide = SceneParts.Object(engine, "FreeRideButton", menu.Transform);
-        freeRide.AddComponent<Image>().Color = new Color(0.95f, 0.62f, 0.16f);
-        freeRide.AddComponent<Button>();
-        var sound = freeRide.AddComponent<UIButtonSound>();
-        sound.Sound = engine.Resources.Load<AudioClip>(SpineCatalogue.ClickSound);
+        var top = new Vector2(0.5f, 1f);
+        SceneParts.Text(SceneParts.Box(engine, "Title", canvas, top, new Vector2(0f, -190f), new Vector2(900f, 130f)),
+            Title, 120f, SceneParts.Ink, UiFonts.DisplayFamily, bold: true);
+        SceneParts.Text(SceneParts.Box(engine, "Subtitle", canvas, top, new Vector2(0f, -275f), new Vector2(900f, 40f)),
+            "City driving school", 30f, new Color(0.85f, 0.88f, 0.95f));
+
+        var freeRide = SceneParts.Box(engine, FreeRideButtonName, canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(340f, 88f));
+        var face = freeRide.AddComponent<Image>();
+        face.Color = SceneParts.Accent;
+        face.CornerRadius = 16f;
+        var button = freeRide.AddComponent<Button>();
+        button.TargetGraphic = face;
+        freeRide.AddComponent<UIButtonSound>().Sound = engine.Resources.Load<AudioClip>(SpineCatalogue.ClickSound);
         var load = freeRide.AddComponent<UIButtonLoadLevel>();
         load.LevelName = FreeRideCity;
         load.FreePlay = true;
         load.MP = false;
-        SceneParts.Text(engine, "Label", freeRide.Transform, "FREE RIDE", 32f);
+        SceneParts.Text(SceneParts.Stretch(engine, "Label", freeRide.Transform), "FREE RIDE", 36f, Color.White, UiFonts.DisplayFamily, bold: true);
+
+        SceneParts.Text(SceneParts.Box(engine, "Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 30f)),
+            "Esc quits", 20f, new Color(0.8f, 0.82f, 0.88f, 0.8f));
 
         SceneParts.Lighter(engine);
     }

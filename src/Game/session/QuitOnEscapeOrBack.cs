@@ -1,4 +1,5 @@
 using Lanecraft.Engine;
+using Lanecraft.Engine.Input;
 
 namespace Lanecraft.Game.Session;
 
