@@ -204,4 +204,19 @@ public sealed class GameConfigTests : GameTest
         GameConfig.DetectDeviceGrade(memory, shader, graphicsMemory);
         Assert.Equal((grade, fpsLevel, resolution), (GameConfig.DeviceGrade, GameConfig.FPSLevel, GameConfig.Resolution));
     }
+
+    [Fact]
+    public void Values_written_in_one_run_are_read_in_the_next()
+    {
+        GameConfig.XP = 1234;
+        GameConfig.MusicVolume = 0.3f;
+        GameConfig.CurrentVehicle = "Pickup_1";
+        GameConfig.TutorialComplete = true;
+        string id = GameConfig.ID;
+        string path = Engine.Prefs!.FilePath;
+        Engine.Prefs.Dispose();
+        Engine.Prefs = PrefsStore.Open(path, Engine.Log);
+        Assert.Equal((1234, 0.3f, "Pickup_1", true, id),
+            (GameConfig.XP, GameConfig.MusicVolume, GameConfig.CurrentVehicle, GameConfig.TutorialComplete, GameConfig.ID));
+    }
 }
