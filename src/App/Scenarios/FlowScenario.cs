@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
@@ -43,12 +44,14 @@ public sealed class FlowScenario : IScenario
             SpineCatalogue.Register(engine);
             engine.Scenes.Load(SpineCatalogue.FirstScene);
             session.Host.RunFrames(1);
+            double startToMenuMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
             var button = FindLoadButton(engine, level);
             if (button is null) return context.Fail($"the main menu has no load-level button for \"{level}\"");
             if (!Press(session.Host, button.GetComponent<RectTransform>()))
                 return context.Fail($"the load-level button for \"{level}\" is not on the screen");
             int clickFrame = engine.Time.FrameCount - 1;
+            var clicked = Stopwatch.StartNew();
 
             int frames = 0;
             while (engine.Scenes.GetLoaded(LevelLoader.LoadingScene) is null && frames++ < MaxFrames) session.Host.RunFrames(1);
@@ -70,6 +73,7 @@ public sealed class FlowScenario : IScenario
                 context.WriteResult(new { frame = engine.Time.FrameCount - 1, label, fill = Math.Round(fill, 4), shown = shown.ToArray() });
             }
             session.Host.RunFrames(1);
+            double clickToPlayMs = clicked.Elapsed.TotalMilliseconds;
             if (frames >= MaxFrames) return context.Fail($"\"{level}\" did not load within {MaxFrames} frames");
 
             var controller = GameController.Instance;
@@ -96,6 +100,12 @@ public sealed class FlowScenario : IScenario
                 multiplayer = GameConfig.Multiplayer,
                 quality = engine.Quality.Level,
                 designEvents = sent,
+                timing = new
+                {
+                    startToMenuMs = Math.Round(startToMenuMs, 1),
+                    clickToPlayMs = Math.Round(clickToPlayMs, 1),
+                    clickToPlayFrames = engine.Time.FrameCount - 1 - clickFrame,
+                },
             });
             return controller is null ? context.Fail("no session controller after loading") : 0;
         }
