@@ -6,8 +6,6 @@ using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.UI;
-using Lanecraft.Platform.Analytics;
-using Lanecraft.Platform.Social;
 
 namespace Lanecraft.App;
 
@@ -29,91 +27,79 @@ public sealed class FlowScenario : IScenario
         string level = context.Options.Get("level", MainMenuScene.FreeRideCity);
         using var session = context.StartSession();
         var engine = session.Engine;
-        using var prefs = PrefsStore.Open(Path.Combine(context.DataDirectory, "prefs.db"), engine.Log);
-        engine.Prefs = prefs;
-        using var analytics = new DesignEventLog(Path.Combine(context.DataDirectory, "analytics", "design-events.jsonl"), engine.Log);
+        using var services = SpineServices.Start(engine, context.DataDirectory);
         var sent = new List<string>();
-        analytics.Written += e =>
+        services.Analytics.Written += e =>
         {
             if (e.EventId is not null) sent.Add(e.EventId);
         };
-        AnalyticsService.Attach(analytics, engine.Log);
-        SocialService.Configure("lanecraft-desktop");
-        try
+        SpineCatalogue.Register(engine);
+        engine.Scenes.Load(SpineCatalogue.FirstScene);
+        session.Host.RunFrames(1);
+        double startToMenuMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+        var button = FindLoadButton(engine, level);
+        if (button is null) return context.Fail($"the main menu has no load-level button for \"{level}\"");
+        if (!Press(session.Host, button.GetComponent<RectTransform>()))
+            return context.Fail($"the load-level button for \"{level}\" is not on the screen");
+        int clickFrame = engine.Time.FrameCount - 1;
+        var clicked = Stopwatch.StartNew();
+
+        int frames = 0;
+        while (engine.Scenes.GetLoaded(LevelLoader.LoadingScene) is null && frames++ < MaxFrames) session.Host.RunFrames(1);
+        var loader = engine.FindObjectOfType<LevelLoader>();
+        var shown = new List<string>();
+        if (loader is not null) loader.ProgressShown += (label, _) => shown.Add(label);
+        // One line per frame while the loading screen is up: what it shows at the end of the frame, and every label it showed during it.
+        while (loader.IsAlive() && frames++ < MaxFrames)
         {
-            SpineCatalogue.Register(engine);
-            engine.Scenes.Load(SpineCatalogue.FirstScene);
+            string label = loader!.ProgressLabel?.Text ?? "";
+            float fill = loader.ProgressImage?.FillAmount ?? 0f;
+            shown.Clear();
             session.Host.RunFrames(1);
-            double startToMenuMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-
-            var button = FindLoadButton(engine, level);
-            if (button is null) return context.Fail($"the main menu has no load-level button for \"{level}\"");
-            if (!Press(session.Host, button.GetComponent<RectTransform>()))
-                return context.Fail($"the load-level button for \"{level}\" is not on the screen");
-            int clickFrame = engine.Time.FrameCount - 1;
-            var clicked = Stopwatch.StartNew();
-
-            int frames = 0;
-            while (engine.Scenes.GetLoaded(LevelLoader.LoadingScene) is null && frames++ < MaxFrames) session.Host.RunFrames(1);
-            var loader = engine.FindObjectOfType<LevelLoader>();
-            var shown = new List<string>();
-            if (loader is not null) loader.ProgressShown += (label, _) => shown.Add(label);
-            // One line per frame while the loading screen is up: what it shows at the end of the frame, and every label it showed during it.
-            while (loader.IsAlive() && frames++ < MaxFrames)
+            if (loader.IsAlive())
             {
-                string label = loader!.ProgressLabel?.Text ?? "";
-                float fill = loader.ProgressImage?.FillAmount ?? 0f;
-                shown.Clear();
-                session.Host.RunFrames(1);
-                if (loader.IsAlive())
-                {
-                    label = loader.ProgressLabel?.Text ?? "";
-                    fill = loader.ProgressImage?.FillAmount ?? 0f;
-                }
-                context.WriteResult(new { frame = engine.Time.FrameCount - 1, label, fill = Math.Round(fill, 4), shown = shown.ToArray() });
+                label = loader.ProgressLabel?.Text ?? "";
+                fill = loader.ProgressImage?.FillAmount ?? 0f;
             }
-            session.Host.RunFrames(1);
-            double clickToPlayMs = clicked.Elapsed.TotalMilliseconds;
-            if (frames >= MaxFrames) return context.Fail($"\"{level}\" did not load within {MaxFrames} frames");
-
-            var controller = GameController.Instance;
-            var scenes = new List<object>();
-            for (int i = 0; i < engine.Scenes.LoadedCount; i++)
-            {
-                var s = engine.Scenes.GetLoaded(i);
-                scenes.Add(new { name = s.Name, active = s.IsActivated });
-            }
-            context.WriteResult(new
-            {
-                frame = engine.Time.FrameCount,
-                clickFrame,
-                scenes,
-                gameController = controller is null ? null : new
-                {
-                    paused = controller.Paused,
-                    finished = controller.Finished,
-                    lose = controller.Lose,
-                    timeScale = engine.Time.TimeScale,
-                },
-                currentLevel = GameConfig.CurrentLevel,
-                freePlay = GameConfig.FreePlay,
-                multiplayer = GameConfig.Multiplayer,
-                quality = engine.Quality.Level,
-                designEvents = sent,
-                timing = new
-                {
-                    startToMenuMs = Math.Round(startToMenuMs, 1),
-                    clickToPlayMs = Math.Round(clickToPlayMs, 1),
-                    clickToPlayFrames = engine.Time.FrameCount - 1 - clickFrame,
-                },
-            });
-            return controller is null ? context.Fail("no session controller after loading") : 0;
+            context.WriteResult(new { frame = engine.Time.FrameCount - 1, label, fill = Math.Round(fill, 4), shown = shown.ToArray() });
         }
-        finally
+        session.Host.RunFrames(1);
+        double clickToPlayMs = clicked.Elapsed.TotalMilliseconds;
+        if (frames >= MaxFrames) return context.Fail($"\"{level}\" did not load within {MaxFrames} frames");
+
+        var controller = GameController.Instance;
+        var scenes = new List<object>();
+        for (int i = 0; i < engine.Scenes.LoadedCount; i++)
         {
-            AnalyticsService.Detach();
-            engine.Prefs = null;
+            var s = engine.Scenes.GetLoaded(i);
+            scenes.Add(new { name = s.Name, active = s.IsActivated });
         }
+        context.WriteResult(new
+        {
+            frame = engine.Time.FrameCount,
+            clickFrame,
+            scenes,
+            gameController = controller is null ? null : new
+            {
+                paused = controller.Paused,
+                finished = controller.Finished,
+                lose = controller.Lose,
+                timeScale = engine.Time.TimeScale,
+            },
+            currentLevel = GameConfig.CurrentLevel,
+            freePlay = GameConfig.FreePlay,
+            multiplayer = GameConfig.Multiplayer,
+            quality = engine.Quality.Level,
+            designEvents = sent,
+            timing = new
+            {
+                startToMenuMs = Math.Round(startToMenuMs, 1),
+                clickToPlayMs = Math.Round(clickToPlayMs, 1),
+                clickToPlayFrames = engine.Time.FrameCount - 1 - clickFrame,
+            },
+        });
+        return controller is null ? context.Fail("no session controller after loading") : 0;
     }
 
     /// <summary>Moves the mouse to the middle of the box and clicks it, as a player would.</summary>
