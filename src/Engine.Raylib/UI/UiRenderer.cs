@@ -191,6 +191,8 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.CheckRenderBatchLimit(unit.Length * 3);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Triangles);
+        // Begin falls back to the default texture when the draw mode changes; set ours again on the fresh draw.
+        Rlgl.SetTexture(texture);
         SetColor(color);
         for (int i = 1; i + 1 < unit.Length; i++)
         {
