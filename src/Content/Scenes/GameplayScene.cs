@@ -15,7 +15,7 @@ public static class GameplayScene
         SceneParts.Config(engine);
         SceneParts.SoundManager(engine);
         yield return 0.25f;
-        SceneParts.MainCamera(engine, new Vector3(0f, 18f, -30f), new Vector3(0f, 0f, 10f), new Color(0.55f, 0.7f, 0.9f));
+        SceneParts.MainCamera(engine, new Vector3(-45f, 55f, -95f), new Vector3(0f, 0f, 0f), new Color(0.55f, 0.7f, 0.9f));
         yield return 0.5f;
         SceneParts.Object(engine, "GameController").AddComponent<GameController>();
         yield return 0.75f;
