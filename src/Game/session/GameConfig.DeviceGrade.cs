@@ -9,8 +9,11 @@ public sealed partial class GameConfig
     /// <summary>Grades this machine from what it reports (see <see cref="DeviceCapabilities.Find"/>).</summary>
     public static void DetectDeviceGrade()
     {
-        var caps = DeviceCapabilities.Find(GameEngine.Current);
+        var engine = GameEngine.Current;
+        var caps = DeviceCapabilities.Find(engine);
         DetectDeviceGrade(caps.SystemMemoryMB, caps.ShaderLevel, caps.GraphicsMemoryMB);
+        engine?.Log.Debug($"Device grade {DeviceGrade}: memory {caps.SystemMemoryMB} MB, shader level {caps.ShaderLevel}, " +
+            $"graphics memory {caps.GraphicsMemoryMB} MB" + (caps.Guessed.Length > 0 ? $" (guessed: {caps.Guessed})" : ""));
     }
 
     /// <summary>
