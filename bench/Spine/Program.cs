@@ -5,14 +5,18 @@ using System.Text.Json;
 // Start-up and level-load times of the game, measured on the real executable, one fresh process per run:
 //   process start -> first main-menu frame, and free-ride click -> first frame of play (wall time and frames).
 // Build the game first: dotnet build src/App -c Release
-// Run:                  dotnet run --project bench/Spine -c Release -- [--runs 7] [--app PATH]
+// Run:                  dotnet run --project bench/Spine -c Release -- [--runs 7] [--app PATH] [--view window]
+// In a window (drawn with real frame times; needs a display):
+//                        xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Spine -c Release -- --view window
 
 int runs = 7;
+string view = "none";
 string? app = null;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--app" && i + 1 < args.Length) app = args[++i];
+    else if (args[i] == "--view" && i + 1 < args.Length) view = args[++i];
 }
 app ??= Path.Combine(FindRepository(), "src", "App", "bin", "Release", "net10.0", "lanecraft");
 if (!File.Exists(app))
@@ -29,7 +33,7 @@ for (int run = 0; run < runs; run++)
     string dataDir = Directory.CreateTempSubdirectory("lanecraft-spine-bench-").FullName;
     try
     {
-        var psi = new ProcessStartInfo(app, ["--headless", "--scenario", "flow", "--level", "City_1", "--data-dir", dataDir])
+        var psi = new ProcessStartInfo(app, ["--headless", "--scenario", "flow", "--level", "City_1", "--view", view, "--data-dir", dataDir])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -60,10 +64,13 @@ for (int run = 0; run < runs; run++)
     }
 }
 
-Console.WriteLine($"headless, {startToMenu.Count} runs (median, min..max):");
+Console.WriteLine($"{(view == "window" ? "in a window" : "headless")}, {startToMenu.Count} runs (median, min..max):");
 Console.WriteLine($"  process start -> first main-menu frame   {Median(startToMenu),7:F1} ms  ({startToMenu.Min():F1}..{startToMenu.Max():F1})");
-Console.WriteLine($"  free-ride click -> first frame of play   {Median(clickToPlay),7:F1} ms  ({clickToPlay.Min():F1}..{clickToPlay.Max():F1}) of work");
-Console.WriteLine($"  ... which is {frames} frames: {frames / 60.0:F2} s at 60 fps, mostly the transition (0.3 s) and the loading screen's 1 s pause");
+Console.WriteLine($"  free-ride click -> first frame of play   {Median(clickToPlay),7:F1} ms  ({clickToPlay.Min():F1}..{clickToPlay.Max():F1})");
+if (view == "window")
+    Console.WriteLine($"  ... in {frames} frames of real length, including the transition (0.3 s) and the loading screen's 1 s pause");
+else
+    Console.WriteLine($"  ... of work for {frames} frames of 1/60 s: {frames / 60.0:F2} s of game time, mostly the transition (0.3 s) and the loading screen's 1 s pause");
 return 0;
 
 static double Median(List<double> values)

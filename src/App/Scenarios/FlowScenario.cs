@@ -3,6 +3,8 @@ using System.Numerics;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
+using Lanecraft.Engine.Raylib.UI;
+using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.UI;
@@ -10,9 +12,10 @@ using Lanecraft.Game.UI;
 namespace Lanecraft.App;
 
 /// <summary>
-/// Starts at the main menu, presses the free-ride button of a level and prints one line per frame of the
-/// loading screen (label and fill), then one line with the loaded scenes, the session state and the
-/// design events sent.
+/// Starts at the main menu, clicks the free-ride button of a level with the mouse, and prints one line per
+/// frame of the loading screen (label and fill, and every label shown during the frame), then one line with
+/// the loaded scenes, the session state, the design events sent and the times taken. With --view window
+/// every frame is also drawn in a real window and lasts as long as it took (the mouse is scripted, not read).
 /// </summary>
 public sealed class FlowScenario : IScenario
 {
@@ -20,11 +23,15 @@ public sealed class FlowScenario : IScenario
 
     public string Name => "flow";
 
-    public string Summary => "main menu, free-ride button, loading screen, session [--level City_1]";
+    public string Summary => "main menu, free-ride click, loading screen, session [--level City_1] [--view window]";
 
     public int Run(ScenarioContext context)
     {
         string level = context.Options.Get("level", MainMenuScene.FreeRideCity);
+        string view = context.Options.Get("view", "none");
+        if (view is not ("none" or "window")) throw new CommandLineException($"Option --view takes none or window, not \"{view}\".");
+        if (view == "window" && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
+
         using var session = context.StartSession();
         var engine = session.Engine;
         using var services = SpineServices.Start(engine, context.DataDirectory);
@@ -33,20 +40,32 @@ public sealed class FlowScenario : IScenario
         {
             if (e.EventId is not null) sent.Add(e.EventId);
         };
+        using var window = view == "window" ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
+        using var widgets = window is null ? null : new UiRenderer(engine);
+        if (window is not null) window.DrawOverlay = widgets!.Draw;
+        // In the window each frame lasts as long as the last one really took, as in play; headless frames are a fixed 1/60 s.
+        var frameClock = Stopwatch.StartNew();
+        Action step = window is null ? () => session.Host.RunFrames(1) : () =>
+        {
+            float dt = Math.Clamp((float)frameClock.Elapsed.TotalSeconds, 1e-3f, 0.1f);
+            frameClock.Restart();
+            window.RunFrames(1, dt);
+        };
+
         SpineCatalogue.Register(engine);
         engine.Scenes.Load(SpineCatalogue.FirstScene);
-        session.Host.RunFrames(1);
+        step();
         double startToMenuMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
         var button = FindLoadButton(engine, level);
         if (button is null) return context.Fail($"the main menu has no load-level button for \"{level}\"");
-        if (!Press(session.Host, button.GetComponent<RectTransform>()))
+        if (!Press(engine, step, button.GetComponent<RectTransform>()))
             return context.Fail($"the load-level button for \"{level}\" is not on the screen");
         int clickFrame = engine.Time.FrameCount - 1;
         var clicked = Stopwatch.StartNew();
 
         int frames = 0;
-        while (engine.Scenes.GetLoaded(LevelLoader.LoadingScene) is null && frames++ < MaxFrames) session.Host.RunFrames(1);
+        while (engine.Scenes.GetLoaded(LevelLoader.LoadingScene) is null && frames++ < MaxFrames) step();
         var loader = engine.FindObjectOfType<LevelLoader>();
         var shown = new List<string>();
         if (loader is not null) loader.ProgressShown += (label, _) => shown.Add(label);
@@ -56,7 +75,7 @@ public sealed class FlowScenario : IScenario
             string label = loader!.ProgressLabel?.Text ?? "";
             float fill = loader.ProgressImage?.FillAmount ?? 0f;
             shown.Clear();
-            session.Host.RunFrames(1);
+            step();
             if (loader.IsAlive())
             {
                 label = loader.ProgressLabel?.Text ?? "";
@@ -64,7 +83,7 @@ public sealed class FlowScenario : IScenario
             }
             context.WriteResult(new { frame = engine.Time.FrameCount - 1, label, fill = Math.Round(fill, 4), shown = shown.ToArray() });
         }
-        session.Host.RunFrames(1);
+        step();
         double clickToPlayMs = clicked.Elapsed.TotalMilliseconds;
         if (frames >= MaxFrames) return context.Fail($"\"{level}\" did not load within {MaxFrames} frames");
 
@@ -94,6 +113,7 @@ public sealed class FlowScenario : IScenario
             designEvents = sent,
             timing = new
             {
+                view,
                 startToMenuMs = Math.Round(startToMenuMs, 1),
                 clickToPlayMs = Math.Round(clickToPlayMs, 1),
                 clickToPlayFrames = engine.Time.FrameCount - 1 - clickFrame,
@@ -103,21 +123,21 @@ public sealed class FlowScenario : IScenario
     }
 
     /// <summary>Moves the mouse to the middle of the box and clicks it, as a player would.</summary>
-    private static bool Press(HeadlessHost host, RectTransform? box)
+    private static bool Press(GameEngine engine, Action step, RectTransform? box)
     {
-        var ui = host.Engine.UI;
+        var ui = engine.UI;
         ui.Layout();
         foreach (var node in ui.Nodes)
         {
             if (node.Rect != box) continue;
             var centre = Vector2.Transform(node.Rect.Rect.Center, node.ToScreen);
-            var input = host.Engine.Input;
+            var input = engine.Input;
             input.SetMousePosition(new Vector2(centre.X, ui.ScreenSize.Y - centre.Y));
-            host.RunFrames(1);
+            step();
             input.SetMouseButton(MouseButton.Left, true);
-            host.RunFrames(1);
+            step();
             input.SetMouseButton(MouseButton.Left, false);
-            host.RunFrames(1);
+            step();
             return true;
         }
         return false;
