@@ -50,6 +50,9 @@ public sealed class SpineFlowTests : GameTest
         Assert.True(GameConfig.FreePlay);
         Assert.False(GameController.Instance!.Paused);
         Assert.Equal(["Game:Vehicle:Sedan_3", "Game:GameType:FreePlay:City_1"], DesignEvents);
+        var camera = Camera.Main(Engine)!;
+        Assert.Equal("MainGamePlayScene", camera.GameObject.Scene.Name);
+        Assert.Equal(GameConfig.DeviceGrade switch { 0 => 120f, 1 => 170f, _ => 300f }, camera.FarClipPlane);
     }
 
     [Fact]

@@ -10,9 +10,9 @@ public static class LoadingScene
 {
     public static void Build(GameEngine engine)
     {
-        SceneParts.MainCamera(engine, new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.05f, 0.06f, 0.08f));
         var canvas = SceneParts.Canvas(engine, "LoadingCanvas", 0);
         var root = canvas.GameObject;
+        // No camera: the picture covers the screen, and the gameplay scene's camera must be the only main one.
         var picture = SceneParts.Stretch(engine, "Picture", root.Transform).AddComponent<Image>();
         picture.Sprite = Pictures.Dusk("LoadingPicture");
         picture.RaycastTarget = false;

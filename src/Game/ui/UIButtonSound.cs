@@ -6,19 +6,28 @@ namespace Lanecraft.Game.UI;
 /// <summary>A click sound on a button, or on a toggle when it is switched on.</summary>
 public sealed class UIButtonSound : Component
 {
+    private Toggle? m_toggle;
+    private Button? m_button;
+
     public AudioClip? Sound { get; set; }
 
     protected override void OnCreate()
     {
         if (Sound is null) return;
-        if (GetComponent<Toggle>() is { } toggle) toggle.OnValueChanged.AddListener(OnToggle);
-        else if (GetComponent<Button>() is { } button) button.OnClick.AddListener(OnClick);
+        m_toggle = GetComponent<Toggle>();
+        if (m_toggle is not null)
+        {
+            m_toggle.OnValueChanged.AddListener(OnToggle);
+            return;
+        }
+        m_button = GetComponent<Button>();
+        m_button?.OnClick.AddListener(OnClick);
     }
 
     protected override void OnDestroy()
     {
-        if (GetComponent<Toggle>() is { } toggle) toggle.OnValueChanged.RemoveListener(OnToggle);
-        if (GetComponent<Button>() is { } button) button.OnClick.RemoveListener(OnClick);
+        m_toggle?.OnValueChanged.RemoveListener(OnToggle);
+        m_button?.OnClick.RemoveListener(OnClick);
     }
 
     private void OnToggle(bool on)
