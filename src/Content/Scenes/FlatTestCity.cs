@@ -1,11 +1,10 @@
 using System.Numerics;
 using Lanecraft.Engine;
-using Lanecraft.Platform.Sky;
 
 namespace Lanecraft.Content.Scenes;
 
 /// <summary>
-/// A flat stand-in city: a ground plane, a cross of roads, a few blocks and the sky. It serves as "City_1"
+/// A flat stand-in city: a ground plane, a cross of roads and a few blocks. It serves as "City_1"
 /// only while the real city is not in the game.
 /// </summary>
 public static class FlatTestCity
@@ -32,11 +31,8 @@ public static class FlatTestCity
             var renderer = block.AddComponent<MeshRenderer>();
             renderer.Mesh = MeshFactory.Box(new Vector3(10f, height, 10f), "Block");
             renderer.Material = concrete;
-            yield return 0.2f + 0.7f * (i + 1) / blocks;
+            yield return 0.2f + 0.8f * (i + 1) / blocks;
         }
-
-        SceneParts.Object(engine, "Sky").AddComponent<TimeOfDaySky>();
-        yield return 1f;
     }
 
     private static void Road(GameEngine engine, string name, Vector3 at, Vector3 size, Material material)
