@@ -3,7 +3,8 @@ namespace Lanecraft.Content.City;
 /// <summary>
 /// City_1: a four by four grid of junctions 110 m apart, ringed by a road with rounded corners. Market Avenue
 /// (two lanes each way, 60) crosses Station Avenue (two lanes each way, 70) at the big lights; Elm Street is a
-/// quiet 30 street with parking bays; Park Lane (50) meets the others at stop lines.
+/// quiet 30 street; Park Lane (50) meets the others at stop lines. Elm Street, Park Lane and the ring's north and
+/// south sides have parking bays along both kerbs.
 /// </summary>
 public static class City1Plan
 {
@@ -31,11 +32,11 @@ public static class City1Plan
         ],
         [
             new("Ring Road", ["W1", "SW", "S1"], 1, 50),
-            new("Ring Road", ["S1", "S2"], 1, 50),
+            new("Ring Road", ["S1", "S2"], 1, 50, Parking: true),
             new("Ring Road", ["S2", "SE", "E1"], 1, 50),
             new("Ring Road", ["E1", "E2"], 1, 50),
             new("Ring Road", ["E2", "NE", "N2"], 1, 50),
-            new("Ring Road", ["N2", "N1"], 1, 50),
+            new("Ring Road", ["N2", "N1"], 1, 50, Parking: true),
             new("Ring Road", ["N1", "NW", "W2"], 1, 50),
             new("Ring Road", ["W2", "W1"], 1, 50),
             new("Market Avenue", ["W1", "M1"], 2, 60),
@@ -48,8 +49,8 @@ public static class City1Plan
             new("Elm Street", ["M1", "P1"], 1, 30, Parking: true),
             new("Elm Street", ["P1", "N1"], 1, 30, Parking: true),
             new("Park Lane", ["W2", "P1"], 1, 50, Parking: true),
-            new("Park Lane", ["P1", "P2"], 1, 50),
-            new("Park Lane", ["P2", "E2"], 1, 50),
+            new("Park Lane", ["P1", "P2"], 1, 50, Parking: true),
+            new("Park Lane", ["P2", "E2"], 1, 50, Parking: true),
         ],
         Seed: 1701,
         new CityFeatures(ParkBlock: "1,1", StationX: -21, StationZ: 165, StationWidth: 30, StationDepth: 40));

@@ -40,6 +40,9 @@ public sealed class LaneConnector
 
     public SignalState Signal { get; internal set; }
 
+    /// <summary>Seconds of amber left while its light shows amber.</summary>
+    public float AmberTimeLeft { get; internal set; }
+
     public TurnDirection Turn { get; }
 
     /// <summary>Cars on this connector give way: at stop lines, and when turning left across oncoming traffic.</summary>
@@ -58,10 +61,11 @@ public sealed class LaneConnector
 
     public float Length => Path.Length;
 
-    internal void SetSignal(SignalState state, float greenLeft)
+    internal void SetSignal(SignalState state, float timeLeft)
     {
         Signal = state;
         IsRed = state == SignalState.Red;
-        GreenTimeLeft = state == SignalState.Green ? MathF.Max(greenLeft, 1e-3f) : 0f;
+        GreenTimeLeft = state == SignalState.Green ? MathF.Max(timeLeft, 1e-3f) : 0f;
+        AmberTimeLeft = state == SignalState.Amber ? timeLeft : 0f;
     }
 }

@@ -13,8 +13,6 @@ public sealed class TrafficAgent
 {
     public const float ComfortBrake = 3f;
 
-    /// <summary>A driver stops for amber when it can do so with this deceleration (m/s²); lights keep amber long enough for the others.</summary>
-    public const float AmberBrake = 3.5f;
     public const float HardBrake = 8f;
     public const float Acceleration = 2.5f;
     public const float SafetyGap = 2.5f;
@@ -160,7 +158,8 @@ public sealed class TrafficAgent
             {
                 var next = lane.Connectors[NextConnector];
                 target = MathF.Min(target, MathF.Sqrt(next.MaxSpeed * next.MaxSpeed + 2f * ComfortBrake * MathF.Max(0f, toLine)));
-                if (!ApproachCrossroad(network, next, toLine, others)) target = MathF.Min(target, StopWithin(toLine - 0.5f));
+                float room = StopRoom(lane, toLine);
+                if (!ApproachCrossroad(network, next, toLine, room, others)) target = MathF.Min(target, StopWithin(room));
             }
             else
             {
@@ -274,6 +273,7 @@ public sealed class TrafficAgent
             if (o.Connector >= 0 && network.Lanes[o.Lane].Connectors[o.Connector].TargetLane == target && s < 15f) return false;
         }
         var fromLane = network.Lanes[Lane];
+        ReleaseClaim();
         bool left = target == fromLane.LeftLane;
         var before = Position;
         Lane = target;
@@ -304,13 +304,13 @@ public sealed class TrafficAgent
     /// Whether the car may go on into the crossroad; claims the connector once it is near enough and may.
     /// Once claimed it goes, unless a red light comes on while it can still stop.
     /// </summary>
-    private bool ApproachCrossroad(RoadNetwork network, LaneConnector next, float toLine, IReadOnlyList<TrafficAgent> others)
+    private bool ApproachCrossroad(RoadNetwork network, LaneConnector next, float toLine, float room, IReadOnlyList<TrafficAgent> others)
     {
         float brakeDistance = Speed * Speed / (2f * ComfortBrake);
         if (m_claim == next)
         {
-            bool stopForRed = next.Signal == SignalState.Red && Speed * Speed / (2f * HardBrake) < toLine - 0.5f;
-            bool stopForAmber = next.Signal == SignalState.Amber && Speed * Speed / (2f * AmberBrake) < toLine - 0.5f;
+            bool stopForRed = next.Signal == SignalState.Red && Speed * Speed / (2f * HardBrake) < room;
+            bool stopForAmber = next.Signal == SignalState.Amber && StopsForAmber(network.Lanes[Lane], next, room);
             if (stopForRed || stopForAmber)
             {
                 ReleaseClaim();
@@ -319,21 +319,20 @@ public sealed class TrafficAgent
             return true;
         }
         if (toLine > brakeDistance + 12f) return true;
-        if (!MayEnter(network, next, toLine, others)) return false;
+        if (!MayEnter(network, next, room, others)) return false;
         Claim(next);
         m_claimEntered = false;
         return true;
     }
 
-    private bool MayEnter(RoadNetwork network, LaneConnector next, float toLine, IReadOnlyList<TrafficAgent> others)
+    private bool MayEnter(RoadNetwork network, LaneConnector next, float room, IReadOnlyList<TrafficAgent> others)
     {
         switch (next.Signal)
         {
             case SignalState.Red:
                 return false;
             case SignalState.Amber:
-                // Stop for amber when that is comfortable; too close to stop, drive on.
-                if (Speed * Speed / (2f * AmberBrake) < toLine - 0.5f) return false;
+                if (StopsForAmber(network.Lanes[Lane], next, room)) return false;
                 break;
         }
         if (next.ForceStop && !StoppedAtLine) return false;
@@ -355,9 +354,23 @@ public sealed class TrafficAgent
             if (theirs.GivesWay || theirs.Signal == SignalState.Red || theirs.Junction != next.Junction) continue;
             if (Array.IndexOf(next.Conflicts, theirs) < 0) continue;
             float toTheirLine = network.Lanes[o.Lane].Length - o.Distance - o.HalfLength;
-            if (toTheirLine < 60f && toTheirLine / MathF.Max(o.Speed, 2f) < 6f) return true;
+            float eta = toTheirLine / MathF.Max(o.Speed, 2f);
+            // On amber, a car that will not make it before red is going to stop.
+            if (theirs.Signal == SignalState.Amber && eta > theirs.AmberTimeLeft) continue;
+            if (toTheirLine < 60f && eta < 6f && FirstInLane(o, others)) return true;
         }
         return false;
+    }
+
+    /// <summary>Only the first car of a queue can come through next; waiting for one further back can lock two turning queues.</summary>
+    private static bool FirstInLane(TrafficAgent o, IReadOnlyList<TrafficAgent> others)
+    {
+        for (int i = 0; i < others.Count; i++)
+        {
+            var p = others[i];
+            if (p != o && p.IsOnNetwork && p.Lane == o.Lane && p.Connector < 0 && p.Distance > o.Distance) return false;
+        }
+        return true;
     }
 
     private bool TargetHasRoom(LaneConnector next, IReadOnlyList<TrafficAgent> others)
@@ -435,6 +448,24 @@ public sealed class TrafficAgent
         }
         return limit;
     }
+
+    /// <summary>
+    /// Amber: drive on when the car is into the crossroad well before red (or comfortably cannot stop), else stop
+    /// (braking hard if need be: entering on red is worse).
+    /// </summary>
+    private bool StopsForAmber(Lane lane, LaneConnector next, float room)
+    {
+        float toEnd = lane.Length - Distance;
+        float pace = MathF.Max(1f, 0.5f * (Speed + MathF.Min(Speed, next.MaxSpeed)));
+        if (toEnd / pace < next.AmberTimeLeft - 0.3f) return false;
+        return Speed * Speed / (2f * HardBrake) < room;
+    }
+
+    /// <summary>
+    /// Where the car can still stop short of the crossroad: before the stop line, or, with its nose already over
+    /// the line, before its middle passes the end of the lane (which is when it counts as in the crossroad).
+    /// </summary>
+    private float StopRoom(Lane lane, float toLine) => toLine > 0.5f ? toLine - 0.5f : MathF.Max(0f, lane.Length - Distance - 0.3f);
 
     private static float StopWithin(float distance) => distance <= 0f ? 0f : MathF.Sqrt(2f * ComfortBrake * distance);
 

@@ -15,7 +15,7 @@ public sealed class TrafficLight : Component
 
     public float GreenTime { get; set; } = 12f;
 
-    public float AmberTime { get; set; } = 3f;
+    public float AmberTime { get; set; } = 4f;
 
     public float AllRedTime { get; set; } = 2f;
 
@@ -35,21 +35,23 @@ public sealed class TrafficLight : Component
         Apply();
     }
 
-    /// <summary>What group g shows now.</summary>
-    public SignalState StateOf(int group, out float greenLeft)
+    /// <summary>What group g shows now, and for how much longer when green or amber.</summary>
+    public SignalState StateOf(int group, out float timeLeft)
     {
         float slot = GreenTime + AmberTime + AllRedTime;
         float t = Maths.Repeat(m_clock, CycleTime);
         int active = Math.Min((int)(t / slot), m_groups.Length - 1);
         float into = t - active * slot;
-        greenLeft = 0f;
+        timeLeft = 0f;
         if (group != active) return SignalState.Red;
         if (into < GreenTime)
         {
-            greenLeft = GreenTime - into;
+            timeLeft = GreenTime - into;
             return SignalState.Green;
         }
-        return into < GreenTime + AmberTime ? SignalState.Amber : SignalState.Red;
+        if (into >= GreenTime + AmberTime) return SignalState.Red;
+        timeLeft = GreenTime + AmberTime - into;
+        return SignalState.Amber;
     }
 
     protected override void OnFixedUpdate()
@@ -64,9 +66,9 @@ public sealed class TrafficLight : Component
     {
         for (int g = 0; g < m_groups.Length; g++)
         {
-            var state = StateOf(g, out float greenLeft);
+            var state = StateOf(g, out float timeLeft);
             var group = m_groups[g];
-            for (int i = 0; i < group.Length; i++) group[i].SetSignal(state, greenLeft);
+            for (int i = 0; i < group.Length; i++) group[i].SetSignal(state, timeLeft);
             if (g < m_lamps.Length) m_lamps[g].Show(state);
         }
     }
