@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Lanecraft.Content.City;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
@@ -52,6 +53,7 @@ public sealed class FlowScenario : IScenario
             window.RunFrames(1, dt);
         };
 
+        CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
         engine.Scenes.Load(SpineCatalogue.FirstScene);
         step();

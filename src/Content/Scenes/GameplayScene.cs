@@ -16,7 +16,8 @@ public static class GameplayScene
         SceneParts.Config(engine);
         SceneParts.SoundManager(engine);
         yield return 0.25f;
-        SceneParts.MainCamera(engine, new Vector3(-45f, 55f, -95f), new Vector3(0f, 0f, 0f), new Color(0.55f, 0.7f, 0.9f));
+        SceneParts.MainCamera(engine, new Vector3(-45f, 55f, -95f), new Vector3(0f, 0f, 0f), new Color(0.55f, 0.7f, 0.9f))
+            .GameObject.AddComponent<OverviewCamera>();
         yield return 0.5f;
         // The sky belongs to the session: the controller sets its hour and clouds whichever city is loaded.
         SceneParts.Object(engine, "Sky").AddComponent<TimeOfDaySky>();
