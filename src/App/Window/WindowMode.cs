@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lanecraft.Content;
+using Lanecraft.Content.City;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Raylib.Window;
@@ -37,6 +38,7 @@ public static class WindowMode
         using var services = SpineServices.Start(engine, dataDir);
         InGameMixer.Register(engine.Resources);
         ShowcaseScene.Register(engine);
+        CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
         string scene = line.Get("scene") ?? DefaultScene;
         if (!engine.Scenes.Exists(scene))
