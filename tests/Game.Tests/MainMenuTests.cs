@@ -76,7 +76,7 @@ public sealed class MainMenuTests : GameTest
         Host.RunFrames(2);
         Assert.False(SocialService.IsInitialized);
         Assert.Equal(0, SocialService.ActivationCount);
-        Assert.True(Logged(LogLevel.Debug, "Failed to initialize the social network SDK"));
+        Assert.True(Logged(LogLevel.Warning, "Failed to initialise the social network SDK; going on without it."));
     }
 
     [Fact]

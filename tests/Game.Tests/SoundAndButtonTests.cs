@@ -168,4 +168,16 @@ public sealed class SoundAndButtonTests : GameTest
         Assert.True(m_mixer.GetFloat("MusicVolume", out music));
         Assert.Equal(-60f, music);
     }
+
+    [Theory]
+    [InlineData(1.5f, 1f, 0f)]
+    [InlineData(-0.2f, 0f, -80f)]
+    [InlineData(float.NaN, 1f, 0f)]
+    public void A_stored_volume_outside_the_range_reads_and_sounds_as_the_nearest_valid_one(float stored, float read, float db)
+    {
+        GameConfig.SFXVolume = stored;
+        Assert.Equal(read, GameConfig.SFXVolume);
+        m_mixer.GetFloat("SFXVolume", out float level);
+        Assert.Equal(db, level);
+    }
 }

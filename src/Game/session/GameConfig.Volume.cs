@@ -30,7 +30,7 @@ public sealed partial class GameConfig
     /// <summary>Effects and interface volume 0..1; a write also sets "SFXVolume" and "UIVolume".</summary>
     public static float SFXVolume
     {
-        get => Plain.GetFloat("settings_volume_sfx", 1f);
+        get => Volume(Plain.GetFloat("settings_volume_sfx", 1f));
         set
         {
             Plain.SetFloat("settings_volume_sfx", value);
@@ -44,7 +44,7 @@ public sealed partial class GameConfig
     /// <summary>Music volume 0..1; a write also sets "MusicVolume".</summary>
     public static float MusicVolume
     {
-        get => Plain.GetFloat("settings_volume_music", 1f);
+        get => Volume(Plain.GetFloat("settings_volume_music", 1f));
         set
         {
             Plain.SetFloat("settings_volume_music", value);
@@ -55,5 +55,8 @@ public sealed partial class GameConfig
     public static void MuteMusic(bool val) => AudioMixer?.SetFloat("MusicVolume", val ? SilentDb : Level(MusicVolume));
 
     /// <summary>The mixer level in dB of a volume 0..1: -80 dB to 0 dB, linearly.</summary>
-    public static float Level(float volume) => SilentDb + 80f * volume;
+    public static float Level(float volume) => SilentDb + 80f * Volume(volume);
+
+    // A stored volume outside 0..1 (or not a number) reads as the nearest valid one.
+    private static float Volume(float stored) => float.IsNaN(stored) ? 1f : Math.Clamp(stored, 0f, 1f);
 }

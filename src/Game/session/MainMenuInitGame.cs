@@ -13,9 +13,6 @@ public sealed class MainMenuInitGame : Component
 {
     private static bool m_initialized;
 
-    /// <summary>True once the main menu has started in this process.</summary>
-    public static bool Initialized => m_initialized;
-
     protected override void OnCreate()
     {
         GameConfig.Multiplayer = false;
@@ -44,6 +41,6 @@ public sealed class MainMenuInitGame : Component
     private static void OnSocialInitComplete(Logger log)
     {
         if (SocialService.IsInitialized) SocialService.ActivateApp(log);
-        else log.Debug("Failed to initialize the social network SDK");
+        else log.Warning("Failed to initialise the social network SDK; going on without it.");
     }
 }
