@@ -106,9 +106,11 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
             Slant = slant;
             if (bytes is null) return;
             GlyphInfo* glyphs;
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             fixed (byte* data = bytes)
             fixed (int* cps = codepoints)
                 glyphs = Raylib_cs.Raylib.LoadFontData(data, bytes.Length, MetricsSize, cps, codepoints.Length, FontType.Default);
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (glyphs is null) return;
             for (int i = 0; i < codepoints.Length; i++) m_advances[glyphs[i].Value] = glyphs[i].AdvanceX / (float)MetricsSize;
             Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
@@ -143,10 +145,13 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
             }
             else
             {
+                // Accented capitals stand taller than the nominal size; raylib warns about each one, which is noise here.
+                Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
                 fixed (byte* data = m_bytes)
                 fixed (int* cps = m_codepoints)
                 fixed (byte* ext = ".otf\0"u8)
                     font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)ext, data, m_bytes.Length, s_atlasSizes[bucket], cps, m_codepoints.Length);
+                Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             }
             m_atlases[bucket] = font;

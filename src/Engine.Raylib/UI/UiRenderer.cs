@@ -124,22 +124,17 @@ public sealed unsafe class UiRenderer : IDisposable
         if (color.A <= 0.002f) return;
         int count = RoundedRect(rect, radius, 0f, node.PixelScale, m_outer);
         RoundedRect(rect, radius, width, node.PixelScale, m_inner);
-        Rlgl.CheckRenderBatchLimit(count * 6);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-        SetColor(color);
+        BeginQuads(Rlgl.GetTextureIdDefault(), color);
         for (int i = 0; i < count; i++)
         {
             int j = (i + 1) % count;
+            Rlgl.CheckRenderBatchLimit(4);
             Vertex(node, m_outer[i], Vector2.Zero);
             Vertex(node, m_inner[i], Vector2.Zero);
             Vertex(node, m_inner[j], Vector2.Zero);
-            Vertex(node, m_outer[i], Vector2.Zero);
-            Vertex(node, m_inner[j], Vector2.Zero);
             Vertex(node, m_outer[j], Vector2.Zero);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndQuads();
     }
 
     /// <summary>The outline of a rounded box inset by <paramref name="inset"/>, as points in box space; every call with the same box and radius gives the same count.</summary>
@@ -171,37 +166,32 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void FanLocal(in UiNode node, ReadOnlySpan<Vector2> points, Vector2 hub, Engine.Color color)
     {
-        Rlgl.CheckRenderBatchLimit(points.Length * 3);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-        SetColor(color);
+        BeginQuads(Rlgl.GetTextureIdDefault(), color);
         for (int i = 0; i < points.Length; i++)
         {
+            var next = points[(i + 1) % points.Length];
+            Rlgl.CheckRenderBatchLimit(4);
             Vertex(node, hub, Vector2.Zero);
             Vertex(node, points[i], Vector2.Zero);
-            Vertex(node, points[(i + 1) % points.Length], Vector2.Zero);
+            Vertex(node, next, Vector2.Zero);
+            Vertex(node, next, Vector2.Zero);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndQuads();
     }
 
     /// <summary>A triangle fan of points in the box's 0..1 space (hub first).</summary>
     private void Fan(in UiNode node, UiRect rect, ReadOnlySpan<Vector2> unit, Engine.Color color, uint texture, bool textured)
     {
-        Rlgl.CheckRenderBatchLimit(unit.Length * 3);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
-        // Begin falls back to the default texture when the draw mode changes; set ours again on the fresh draw.
-        Rlgl.SetTexture(texture);
-        SetColor(color);
+        BeginQuads(texture, color);
         for (int i = 1; i + 1 < unit.Length; i++)
         {
+            Rlgl.CheckRenderBatchLimit(4);
             FanVertex(node, rect, unit[0], textured);
             FanVertex(node, rect, unit[i], textured);
             FanVertex(node, rect, unit[i + 1], textured);
+            FanVertex(node, rect, unit[i + 1], textured);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndQuads();
     }
 
     private void FanVertex(in UiNode node, UiRect rect, Vector2 unit, bool textured)
@@ -215,6 +205,23 @@ public sealed unsafe class UiRenderer : IDisposable
         var p = Vector2.Transform(local, node.ToScreen);
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, m_screenHeight - p.Y);
+    }
+
+    /// <summary>
+    /// Everything is drawn as quads (a triangle is a quad with its last corner twice), the one mode in which
+    /// raylib's batch keeps the texture set before it begins.
+    /// </summary>
+    private static void BeginQuads(uint texture, Engine.Color color)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        SetColor(color);
+    }
+
+    private static void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void SetColor(Engine.Color c) =>
@@ -267,9 +274,7 @@ public sealed unsafe class UiRenderer : IDisposable
         float top = run.TopLeft.Y + shift.Y;
         int end = run.Start + run.Length;
 
-        Rlgl.SetTexture(atlas.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        SetColor(color);
+        BeginQuads(atlas.Texture.Id, color);
         for (int i = run.Start; i < end; i++)
         {
             int cp = text[i];
@@ -294,7 +299,6 @@ public sealed unsafe class UiRenderer : IDisposable
             }
             x += advance;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        EndQuads();
     }
 }

@@ -116,7 +116,7 @@ public sealed class InputSystem
 
     public void AddTypedText(string text)
     {
-        foreach (char c in text) AddTypedChar(c);
+        foreach (var rune in text.EnumerateRunes()) AddTypedChar(rune.Value);
     }
 
     /// <summary>A real accelerometer reading; null goes back to the desktop tilt from the horizontal axis.</summary>

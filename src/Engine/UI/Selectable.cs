@@ -37,6 +37,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public bool Interactable { get; set; } = true;
 
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
     /// <summary>The graphic tinted by state; the first graphic on the object unless set.</summary>
     public Graphic? TargetGraphic { get; set; }
 

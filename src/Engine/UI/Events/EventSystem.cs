@@ -36,6 +36,9 @@ public sealed class EventSystem
     /// <summary>The selected object (the last pressed widget; a focused text input takes the keys).</summary>
     public GameObject? Selected { get; private set; }
 
+    /// <summary>True while a text input has the keyboard: game keys (driving, menus) should be ignored then.</summary>
+    public bool TextEntryActive => Selected.IsAlive() && Selected!.GetComponent<TextInput>() is { IsFocused: true };
+
     /// <summary>True while the pointer is over a graphic that stops pointers (so the 3D view should ignore it).</summary>
     public bool PointerOverUi { get; private set; }
 

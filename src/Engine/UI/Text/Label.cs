@@ -12,6 +12,7 @@ public sealed class Label : Graphic
     private readonly StringBuilder m_visible = new();
     private readonly List<TextRun> m_styled = new();
     private readonly TextLayout m_layout = new();
+    private TextLayout? m_probe;
     private string m_text = "";
     private string m_visibleText = "";
     private bool m_parsed;
@@ -112,7 +113,7 @@ public sealed class Label : Graphic
         get
         {
             EnsureParsed();
-            var probe = new TextLayout();
+            var probe = m_probe ??= new TextLayout();
             probe.Build(m_visibleText, m_styled, new TextSettings(new UiRect(0f, 0f, float.PositiveInfinity, float.PositiveInfinity), FontSize, Font,
                 Material, Bold, Italic, TextAnchor.UpperLeft, false, TextOverflow.Overflow, LineSpacing), Engine.UI.Fonts);
             return probe.Size;

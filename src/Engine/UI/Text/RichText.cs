@@ -266,7 +266,7 @@ public static class RichText
             return !value.IsEmpty;
         }
 
-        private static bool Is(ReadOnlySpan<char> name, string expected) => name.Trim().Equals(expected, StringComparison.OrdinalIgnoreCase);
+        private static bool Is(ReadOnlySpan<char> name, string expected) => name.Equals(expected, StringComparison.OrdinalIgnoreCase);
 
         private static bool Pop(ref int depth)
         {

@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Lanecraft.Engine.UI;
 
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 public enum TextOverflow
 {
     /// <summary>Lines that do not fit are drawn past the box.</summary>
