@@ -48,7 +48,25 @@ public static partial class ShowcaseScene
         axes.Color = new Color(0.8f, 0.85f, 0.9f);
         axes.GameObject.AddComponent<AxesReadout>().Target = axes;
         panel.RectTransform.SizeDelta = new Vector2(470f, -y + 6f);
+        AddPaintPanel(canvas.Transform);
         AddWorldLabel(engine);
+    }
+
+    /// <summary>A colour picker painting a swatch, in the top-right corner.</summary>
+    private static void AddPaintPanel(Transform canvas)
+    {
+        var panel = UiFactory.CreateImage(canvas, "Paint Panel", UiFactory.PanelColor, 16f);
+        panel.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-16f, -16f), new Vector2(268f, 300f));
+        var title = UiFactory.CreateLabel(panel.Transform, "Title", "<font=\"futurademic SDF\">PAINT</font>", 26f);
+        title.Color = UiFactory.AccentColor;
+        At(title, -10f, 34f, 16f, 150f);
+        var swatch = UiFactory.CreateImage(panel.Transform, "Swatch", new Color(0.85f, 0.2f, 0.2f), 8f);
+        swatch.OutlineWidth = 2f;
+        swatch.OutlineColor = Color.White;
+        At(swatch, -12f, 30f, 196f, 56f);
+        var picker = UiFactory.CreateColorPicker(panel.Transform, "Picker", swatch.Color);
+        At(picker, -54f, 220f, 16f, 236f);
+        picker.OnValueChanged.AddListener(c => swatch.Color = c);
     }
 
     private const float Gap = 8f;
