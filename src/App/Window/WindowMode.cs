@@ -40,6 +40,10 @@ public static class WindowMode
         }
 
         using var host = new WindowHost(engine, new WindowOptions { Audio = screenshot is null });
+        using var ui = new Lanecraft.Engine.Raylib.UI.UiRenderer(engine);
+        var input = new Lanecraft.Engine.Raylib.Input.RaylibInput(engine);
+        host.PollInput = input.Poll;
+        host.DrawOverlay = ui.Draw;
         engine.Scenes.Load(scene);
         if (hour is { } h) SetHour(engine, h);
         if (screenshot is null)
