@@ -85,6 +85,8 @@ public static class Program
               --frames N          how many frames a scenario or screenshot runs
               --scene NAME        the scene a window opens with (Showcase)
               --hour H            the sky's hour of the day, 0 to 24
+              --quality L         quality level 0, 1, 2 or 7 (7)
+              --render-scale P    draw the 3D view at P percent of the window (25 to 100) and scale it up
 
             Scenarios:
             """);

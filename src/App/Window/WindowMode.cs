@@ -8,7 +8,7 @@ namespace Lanecraft.App.Window;
 
 /// <summary>
 /// The game in a window: plays (the loop runs until the window closes), or renders N frames of a scene and
-/// saves the last one (<c>--screenshot FILE --scene NAME --frames N [--hour H]</c>).
+/// saves the last one (<c>--screenshot FILE --scene NAME --frames N [--hour H] [--quality L] [--render-scale PERCENT]</c>).
 /// </summary>
 public static class WindowMode
 {
@@ -24,12 +24,14 @@ public static class WindowMode
         string? screenshot = line.Get("screenshot");
         int frames = line.GetInt("frames", screenshot is null ? 0 : 120, min: 1, max: 100_000);
         float? hour = ParseHour(line.Get("hour"));
+        int quality = line.GetInt("quality", 7, min: 0, max: 7);
+        int renderPercent = line.GetInt("render-scale", 100, min: 25, max: 100);
 
-        using var engine = new GameEngine();
-        engine.Log.AddSink(static (level, text) =>
-        {
-            if (level >= LogLevel.Warning) Console.Error.WriteLine($"lanecraft: {level}: {text}");
-        });
+        using var session = new GameSession(dataDir, Console.Error);
+        var engine = session.Engine;
+        if (!QualitySettings.IsKnownLevel(quality)) throw new CommandLineException("Option --quality takes 0, 1, 2 or 7.");
+        engine.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);
+        engine.Screen.RenderScale = renderPercent / 100f;
         InGameMixer.Register(engine.Resources);
         ShowcaseScene.Register(engine);
         string scene = line.Get("scene") ?? DefaultScene;

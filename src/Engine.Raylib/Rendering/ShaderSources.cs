@@ -1,7 +1,7 @@
 namespace Lanecraft.Engine.Raylib.Rendering;
 
 /// <summary>The GLSL 330 programs of the renderer. Positions and normals stay in world space (the game's axes).</summary>
-internal static class ShaderSources
+public static class ShaderSources
 {
     public const string MeshVertex = """
         #version 330

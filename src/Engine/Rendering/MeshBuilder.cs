@@ -54,7 +54,7 @@ public sealed class MeshBuilder
     public static int CombineChildren(GameObject root)
     {
         var renderers = new List<MeshRenderer>();
-        root.GetComponentsInChildren(renderers);
+        root.GetComponentsInChildren(renderers, includeInactive: true);
         var groups = new Dictionary<string, (Material Material, MeshBuilder Builder)>(StringComparer.Ordinal);
         var toRoot = Matrix4x4.Identity;
         Matrix4x4.Invert(root.Transform.LocalToWorldMatrix, out toRoot);
