@@ -155,15 +155,18 @@ public static partial class ShowcaseScene
 
     private static void AddScrollAndInput(Transform p, ref float y)
     {
-        var scroll = UiFactory.CreateScrollView(p, "Lessons", new Vector2(420f, 12 * 30f));
+        var scroll = UiFactory.CreateScrollView(p, "Lessons", new Vector2(430f, 0f));
         scroll.Horizontal = false;
+        var list = scroll.Content!.GameObject.AddComponent<LayoutGroup>();
+        list.FitContent = true;
+        list.StretchChildren = true;
+        list.PaddingLeft = 10f;
         for (int i = 0; i < 12; i++)
         {
-            var row = UiFactory.CreateLabel(scroll.Content!.Transform, "Lesson " + i,
+            var row = UiFactory.CreateLabel(scroll.Content.Transform, "Lesson " + i,
                 string.Create(CultureInfo.InvariantCulture, $"Lesson <b>{i + 1}</b>  <color=#FFE07A>{(i % 3 == 0 ? "***" : "*")}</color>"), 20f);
             row.Color = Color.White;
-            row.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -i * 30f), new Vector2(400f, 30f));
-            row.RectTransform.Pivot = new Vector2(0f, 1f);
+            row.RectTransform.SizeDelta = new Vector2(0f, 30f);
         }
         Row(scroll, ref y, 110f);
 

@@ -110,6 +110,7 @@ public sealed class UiSystem
         var cg = go.GetComponent<CanvasGroup>();
         if (cg is not null && cg.Enabled) group = cg.IgnoreParentGroups ? GroupState.Open.Combine(cg) : group.Combine(cg);
 
+        if (go.GetComponent<LayoutGroup>() is { Enabled: true } arrange) arrange.Rebuild();
         if (!TryToScreen(canvas, rt, toCanvas, out var toScreen)) return;
         var graphic = go.GetComponent<Graphic>();
         if (graphic is not null && !graphic.Enabled) graphic = null;
