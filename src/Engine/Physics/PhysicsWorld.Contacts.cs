@@ -96,8 +96,8 @@ public sealed partial class PhysicsWorld
             float separation = -MathF.Abs(Vector3.Dot(p1 - p2, n));
             if (!pair.HasVelocity)
             {
-                Vector3 v1 = b1.Velocity + Jitter2.LinearMath.JVector.Cross(b1.AngularVelocity, c.RelativePosition1);
-                Vector3 v2 = b2.Velocity + Jitter2.LinearMath.JVector.Cross(b2.AngularVelocity, c.RelativePosition2);
+                var v1 = ImpactVelocity(b1, c.RelativePosition1);
+                var v2 = ImpactVelocity(b2, c.RelativePosition2);
                 // As seen by A: the other body's velocity minus A's own.
                 pair.ForA.RelativeVelocity = aIsBody1 ? v2 - v1 : v1 - v2;
                 pair.ForB.RelativeVelocity = -pair.ForA.RelativeVelocity;
@@ -109,6 +109,10 @@ public sealed partial class PhysicsWorld
             pair.ForB.Contacts.Add(new ContactPoint(p1, aIsBody1 ? -n : n, separation));
         }
     }
+
+    private static Vector3 ImpactVelocity(RigidBody body, Vector3 arm) => body.Tag is Rigidbody rb
+        ? rb.PreStepVelocity + Vector3.Cross(rb.PreStepAngularVelocity, arm)
+        : (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, arm);
 
     private static RigidBody? BodyOf(Collider c) => c.StaticBody ?? c.AttachedRigidbody?.Body;
 

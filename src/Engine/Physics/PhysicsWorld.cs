@@ -95,6 +95,12 @@ public sealed partial class PhysicsWorld : IDisposable
         FlushPending();
         PushTransforms();
         PreStep?.Invoke(dt);
+        for (int i = 0; i < m_bodies.Count; i++)
+        {
+            var rb = m_bodies[i];
+            rb.PreStepVelocity = rb.Velocity;
+            rb.PreStepAngularVelocity = rb.AngularVelocity;
+        }
         m_stepIndex++;
         Jitter.Step(dt, multiThread: false);
         PullTransforms();

@@ -26,6 +26,11 @@ public sealed class Rigidbody : Component
 
     internal int TransformVersion { get; set; } = -1;
 
+    /// <summary>Velocities before the step's solve: contacts report the speed of the impact, not what is left after it.</summary>
+    internal Vector3 PreStepVelocity { get; set; }
+
+    internal Vector3 PreStepAngularVelocity { get; set; }
+
     internal bool HasForces => m_force != Vector3.Zero || m_torque != Vector3.Zero;
 
     public float Mass
