@@ -20,8 +20,14 @@ public sealed class GameSession : IDisposable
                 if (level >= consoleLevel) console.WriteLine($"{level.ToString().ToLowerInvariant()}: {text}");
             });
         }
+        Prefs = PrefsStore.Open(Path.Combine(dataDirectory, PrefsFileName), Engine.Log);
+        Engine.Prefs = Prefs;
         Host = new HeadlessHost(Engine);
     }
+
+    public const string PrefsFileName = "lanecraft.db";
+
+    public PrefsStore Prefs { get; }
 
     public string DataDirectory { get; }
 
@@ -32,6 +38,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        Prefs.Dispose();
         m_log.Dispose();
     }
 }
