@@ -28,6 +28,10 @@ public sealed class GameEngine : IDisposable
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
         Scenes = new SceneManager(this);
+        Quality = new QualitySettings(Log);
+        Screen = new Screen();
+        Lighting = new SceneLighting();
+        Audio = new AudioSystem();
         Current = this;
     }
 
@@ -63,6 +67,18 @@ public sealed class GameEngine : IDisposable
             return m_physics;
         }
     }
+
+    /// <summary>Draw distance, fog, shadows and anti-aliasing by quality level, the frame-rate target.</summary>
+    public QualitySettings Quality { get; }
+
+    /// <summary>The window's size and the resolution the 3D view renders at.</summary>
+    public Screen Screen { get; }
+
+    /// <summary>Sun, ambient light and fog of the world (the sky drives them).</summary>
+    public SceneLighting Lighting { get; }
+
+    /// <summary>The playing audio sources and the device back end, when there is one.</summary>
+    public AudioSystem Audio { get; }
 
     /// <summary>The settings and progress stores; set by the application (or a test) before the game starts.</summary>
     public PrefsStore? Prefs { get; set; }
