@@ -53,6 +53,7 @@ internal static class CarTemplateBuilder
         Wheel(root, "WheelRR", new Vector3(x, mountY, -toRear), car, wheelMesh, tyre);
 
         Lamps(root, car, ground, bodyZ);
+        root.AddComponent<VehicleEngineSound>().Cylinders = car.EngineTorque > 250f ? 8 : car.EngineTorque > 200f ? 6 : 4;
         if (car.Police) LightBar(root, car, ground, bodyZ);
         return root;
     }
