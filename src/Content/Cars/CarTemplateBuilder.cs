@@ -162,7 +162,9 @@ internal static class CarTemplateBuilder
     {
         var b = new LowPolyMeshBuilder();
         foreach (var p in at) b.Box(new Vector3(p.X, p.Y, p.Z), size);
-        var material = new Material("Lit", color) { Name = name };
+        // A dark lens that the lamp lights up.
+        var material = new Material("Lit", new Color(color.R * 0.3f, color.G * 0.3f, color.B * 0.3f)) { Name = name };
+        material.SetColor(VehicleLamps.GlowProperty, color);
         material.SetColor(Material.EmissionProperty, color * 0.05f);
         list.Add(material);
         Part(root, name, b.Build(name), material);

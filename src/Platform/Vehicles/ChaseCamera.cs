@@ -19,9 +19,9 @@ public sealed class ChaseCamera : Component
 
     public VehicleController? Target { get; set; }
 
-    public float Distance { get; set; } = 6.5f;
+    public float Distance { get; set; } = 6f;
 
-    public float Height { get; set; } = 2.2f;
+    public float Height { get; set; } = 1.8f;
 
     /// <summary>Where on the car the camera looks, above its centre of mass.</summary>
     public float LookHeight { get; set; } = 0.9f;

@@ -4,10 +4,12 @@ namespace Lanecraft.Platform.Vehicles;
 
 /// <summary>
 /// Lights a car's lamp materials from its controller: head (low/high beam), tail, brake, reverse and the
-/// indicators with their blink. Each lamp material glows by its own colour times the given strength.
+/// indicators with their blink. A lamp glows in its "_GlowColor" (its colour when it has none) times the strength.
 /// </summary>
 public sealed class VehicleLamps : Component
 {
+    public const string GlowProperty = "_GlowColor";
+
     private VehicleController? m_car;
 
     public List<Material> HeadLamps { get; } = new();
@@ -38,7 +40,7 @@ public sealed class VehicleLamps : Component
         for (int i = 0; i < lamps.Count; i++)
         {
             var m = lamps[i];
-            var c = m.Color;
+            var c = m.HasProperty(GlowProperty) ? m.GetColor(GlowProperty) : m.Color;
             var glow = new Color(c.R * strength, c.G * strength, c.B * strength, 1f);
             if (m.GetColor(Material.EmissionProperty) != glow) m.SetColor(Material.EmissionProperty, glow);
         }
