@@ -14,14 +14,14 @@ int steps = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 4000;
 const float Dt = 0.02f;
 const int Cars = 40;
 
-var (verts, tris) = RoadMesh.Build(400, 2f);
+var (verts, tris) = RoadMesh.Build(300, 4f);
 double model = MeasureCars(out long allocated);
 double bare = MeasureBare();
 Console.WriteLine($"cars: {Cars}, steps: {steps}, dt: {Dt}");
 Console.WriteLine($"car model per fixed step:   {model * 1000:F3} ms");
 Console.WriteLine($"bare Jitter2 per step:      {bare * 1000:F3} ms");
 Console.WriteLine($"ratio:                      {model / bare:F2}x");
-Console.WriteLine($"allocated per step (warm):  {allocated / (double)steps:F1} bytes");
+Console.WriteLine($"allocated per step (warm):  {allocated / (double)steps:F2} bytes ({allocated} in all)");
 return 0;
 
 double MeasureCars(out long bytes)
@@ -37,7 +37,7 @@ double MeasureCars(out long bytes)
     for (int i = 0; i < Cars; i++)
     {
         var entry = CarCatalogue.Entries[i % CarCatalogue.Entries.Count];
-        var at = new Vector3(-300f + (i % 8) * 9f + 0.37f, entry.CgHeight + 0.05f, -300f + (i / 8) * 30f + 0.21f);
+        var at = new Vector3(-40f + (i % 8) * 9f + 0.37f, entry.CgHeight + 0.05f, -550f + (i / 8) * 30f + 0.21f);
         var car = engine.Instantiate(entry.TemplateName, at, Quaternion.Identity)!.GetComponent<VehicleController>()!;
         car.AIController = i > 0;
         cars.Add(car);
@@ -46,8 +46,7 @@ double MeasureCars(out long bytes)
     for (int i = 0; i < 50; i++) engine.Step(Dt);
     foreach (var car in cars)
     {
-        car.CruiseSpeed = 50f;
-        car.SteerInput = 0.05f;
+        car.CruiseSpeed = 40f;
     }
     for (int i = 0; i < 500; i++) physics.Step(Dt);
     long before = GC.GetAllocatedBytesForCurrentThread();
@@ -71,7 +70,7 @@ double MeasureBare()
     {
         var entry = CarCatalogue.Entries[i % CarCatalogue.Entries.Count];
         var b = world.CreateRigidBody();
-        b.Position = new Vector3(-300f + (i % 8) * 9f, 0.7f, -300f + (i / 8) * 30f);
+        b.Position = new Vector3(-40f + (i % 8) * 9f + 0.37f, 0.7f, -550f + (i / 8) * 30f + 0.21f);
         b.AddShape(new BoxShape(entry.Shape.Width, 1.0f, entry.Shape.Length));
         b.SetMassInertia(entry.Mass);
         b.Damping = (0f, 0f);
@@ -80,7 +79,7 @@ double MeasureBare()
         bodies.Add(b);
     }
     for (int i = 0; i < 500; i++) world.Step(Dt, false);
-    foreach (var b in bodies) b.Velocity = new Vector3(0f, 0f, 13.9f);
+    foreach (var b in bodies) b.Velocity = new Vector3(0f, 0f, 11.1f);
     var watch = Stopwatch.StartNew();
     for (int i = 0; i < steps; i++) world.Step(Dt, false);
     watch.Stop();
