@@ -237,13 +237,14 @@ public sealed partial class VehicleController
         TCSAct = m_tcsCut < 0.98f;
     }
 
+    // Shifts on road speed, not wheel spin; no upshift while braking.
     private void Gearbox(float vx)
     {
         if (SemiAutomaticGear || ChangingGear || CurrentGear < 0 || NGear || m_shiftLockout > 0f) return;
         float pedal = Math.Clamp(m_driverPedal, 0f, 1f);
         float rpm = RoadRpm(CurrentGear) * (vx >= 0f ? 1f : 0f);
         float upRpm = MaxEngineRPM * Lerp(0.45f, GearShiftingThreshold, pedal);
-        if (rpm > upRpm && CurrentGear < m_gearRatios.Length - 1 && m_groundedCount >= 2)
+        if (rpm > upRpm && CurrentGear < m_gearRatios.Length - 1 && m_groundedCount >= 2 && m_brakePressure < 0.1f)
         {
             ChangeGear(CurrentGear + 1);
             return;
