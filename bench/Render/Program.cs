@@ -15,8 +15,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
-        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 3;
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
+        int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 15;
         if (!DisplayCheck.HasDisplay(out string reason))
         {
             Console.Error.WriteLine(reason);
@@ -42,14 +42,19 @@ public static class Program
             bareTimes.Add(Measure(frames, bare.DrawFrame));
         }
         SetEffects(engine, camera, on: true);
-        host.RunFrames(1, 1f / 60f);
+        host.RunFrames(60, 1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(frames, 1f / 60f);
+        double allocated = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
         var stats = host.Renderer.Stats;
 
         double f = Median(full), m = Median(meshesOnly), b = Median(bareTimes);
-        Console.WriteLine(FormattableString.Invariant($"window {GetScreenWidth()}x{GetScreenHeight()}, {frames} frames x {rounds} rounds, median ms/frame"));
+        Console.WriteLine(FormattableString.Invariant($"window {GetScreenWidth()}x{GetScreenHeight()}, {rounds} interleaved rounds of {frames} frames, median ms/frame"));
+        Console.WriteLine(FormattableString.Invariant($"best rounds: full {full[0]:0.00}, meshes and text {meshesOnly[0]:0.00}, bare {bareTimes[0]:0.00}; best-round ratio {meshesOnly[0] / bareTimes[0]:0.00}"));
         Console.WriteLine(FormattableString.Invariant($"engine, full Showcase (sky, particles, lines, text, flare): {f:0.00} ms  ({stats.MeshDrawCalls} mesh draws, {stats.FullScreenPasses} full-screen passes, {stats.Particles} particles)"));
         Console.WriteLine(FormattableString.Invariant($"engine, meshes and text only:                              {m:0.00} ms"));
         Console.WriteLine(FormattableString.Invariant($"bare raylib, same meshes and text:                         {b:0.00} ms  ({bare.DrawCalls} mesh draws)"));
+        Console.WriteLine(FormattableString.Invariant($"managed bytes allocated per engine frame (full Showcase, steady): {allocated:0}"));
         Console.WriteLine(FormattableString.Invariant($"ratio engine/bare, same content: {m / b:0.00}   full Showcase/bare: {f / b:0.00}   (goal: same content within 1.20)"));
         return 0;
     }
@@ -72,7 +77,7 @@ public static class Program
 
     private static double Measure(int frames, Action frame)
     {
-        for (int i = 0; i < 20; i++) frame();
+        for (int i = 0; i < 5; i++) frame();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) frame();
         return sw.Elapsed.TotalMilliseconds / frames;

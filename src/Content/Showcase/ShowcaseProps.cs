@@ -46,6 +46,17 @@ internal static class ShowcaseProps
             var w = Shape(engine, t, "Wheel", wheel, tyre, new Vector3(x, 0.36f, z));
             w.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
         }
+        foreach (float x in new[] { -0.86f, 0.86f })
+        {
+            var skid = new GameObject(engine, "Skid");
+            skid.Transform.SetParent(t, worldPositionStays: false);
+            skid.Transform.LocalPosition = new Vector3(x, 0f, -1.3f);
+            skid.AddComponent<ShowcaseSkid>();
+        }
+        var hum = car.AddComponent<AudioSource>();
+        hum.Generator = new EngineNoteGenerator { Rpm = 900f, Load = 0.2f };
+        hum.SpatialBlend = 1f;
+        hum.Loop = true;
         var shadow = car.AddComponent<BlobShadow>();
         shadow.Width = 2.3f;
         shadow.Length = 4.8f;

@@ -63,9 +63,10 @@ public sealed class RaylibRenderer : IDisposable
         int rw = scaled ? screen.RenderWidth : w, rh = scaled ? screen.RenderHeight : h;
         if (scaled) EnsureScaledTarget(rw, rh);
 
-        ClearBackground(Raylib_cs.Color.Black);
-        bool screenCleared = false;
         if (scaled) BeginTextureMode(m_scaled);
+        // The first camera on the screen clears it; with none, the window shows black.
+        if (!HasScreenCamera()) ClearBackground(Raylib_cs.Color.Black);
+        bool screenCleared = false;
         Camera? main = null;
         foreach (var cam in m_scene.Cameras)
         {
@@ -91,6 +92,15 @@ public sealed class RaylibRenderer : IDisposable
         if (main is not null) m_flares.Draw(m_scene.Flares, main, w, h);
         m_stats.MeshDrawCalls = m_meshPass.DrawCalls;
         m_stats.MeshUploads = m_meshes.UploadsThisFrame;
+    }
+
+    private bool HasScreenCamera()
+    {
+        foreach (var cam in m_scene.Cameras)
+        {
+            if (cam.TargetTexture is null) return true;
+        }
+        return false;
     }
 
     private void RenderIntoTarget(Camera cam, RenderTarget target, int frame)
