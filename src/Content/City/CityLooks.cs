@@ -62,6 +62,9 @@ public sealed class CityLooks
     /// <summary>Renderers that should show only at night (lit windows, lamp light); off by day.</summary>
     public List<Renderer> NightRenderers { get; } = new();
 
+    /// <summary>Everything solid, as upright boxes: (middle of the bottom face, size, yaw in degrees).</summary>
+    public List<(Vector3 Bottom, Vector3 Size, float Yaw)> Solids { get; } = new();
+
     /// <summary>The middle of the filling station's forecourt.</summary>
     public Vector3 StationCentre { get; private set; }
 
@@ -235,6 +238,7 @@ public sealed class CityLooks
         var foot = centre + d * (reach + 0.6f) + RightOf(tin) * (stop.Arm.Shape.HalfWidth + 0.9f);
         var batch = Static(foot);
         batch.Prism(foot with { Y = KerbHeight }, 0.05f, 0.05f, 2.3f, 6, Metal);
+        Pole(foot, 2.3f);
         var face = foot + new Vector3(0, 2.3f, 0) + d * 0.06f;
         Disc(batch, face, d, 0.42f, 8, new Color(0.8f, 0.08f, 0.08f), 22.5f);
         Panel(batch, face + d * 0.01f, d, 0.5f, 0.09f, Paint);
@@ -250,6 +254,7 @@ public sealed class CityLooks
             var foot = lane.Path.PositionAt(5f) + RightOf(dir) * (toKerb + 1.2f);
             var batch = Static(foot);
             batch.Prism(foot with { Y = KerbHeight }, 0.05f, 0.05f, 2.4f, 6, Metal);
+            Pole(foot, 2.4f);
             var face = foot + new Vector3(0, 2.45f, 0) - dir * 0.06f;
             Disc(batch, face, -dir, 0.42f, 12, new Color(0.85f, 0.1f, 0.1f), 0f);
             Disc(batch, face - dir * 0.01f, -dir, 0.33f, 12, Paint, 0f);
@@ -343,6 +348,10 @@ public sealed class CityLooks
         var batch = Static(centre);
         batch.Polygon(outline, KerbHeight, Sidewalk);
         batch.Sides(outline, RoadY, KerbHeight, Kerb);
+        // The raised block is solid as two crossed boxes; the rounded corners are left out.
+        float rMax = radii.Max();
+        Solids.Add((centre, new Vector3(x1 - x0, KerbHeight, z1 - z0 - 2f * rMax), 0f));
+        Solids.Add((centre, new Vector3(x1 - x0 - 2f * rMax, KerbHeight, z1 - z0), 0f));
         float w = CityLayout.SidewalkWidth;
         var innerRadii = radii.Select(r => MathF.Max(0.5f, r - w)).ToArray();
         var lot = RoundedRect(x0 + w, z0 + w, x1 - w, z1 - w, innerRadii);
@@ -435,6 +444,7 @@ public sealed class CityLooks
         // Local axes: x along the street front, z into the block.
         var size = new Vector3(width, height, depth);
         batch.Box(bottom, size, yaw, wall, roof);
+        Solids.Add((bottom, size, yaw));
         batch.Box(bottom + new Vector3(0, height, 0), new Vector3(width * 0.3f, 1.2f, depth * 0.3f), yaw, roof);
         var rot = Rotations.AxisAngle(Vector3.UnitY, yaw);
         var ax = Vector3.Transform(Vector3.UnitX, rot);
@@ -499,8 +509,11 @@ public sealed class CityLooks
         }
     }
 
-    private static void Tree(MeshBatch batch, Vector3 foot, float scale)
+    private void Pole(Vector3 foot, float height) => Solids.Add((foot with { Y = KerbHeight }, new Vector3(0.2f, height, 0.2f), 0f));
+
+    private void Tree(MeshBatch batch, Vector3 foot, float scale)
     {
+        Solids.Add((foot, new Vector3(0.35f * scale, 2.2f * scale, 0.35f * scale), 0f));
         batch.Prism(foot, 0.18f * scale, 0.14f * scale, 2.2f * scale, 5, Trunk);
         var green = new Color(0.2f + 0.1f * scale % 0.1f, 0.45f, 0.2f);
         batch.Prism(foot + new Vector3(0, 1.6f * scale, 0), 1.8f * scale, 0f, 3.2f * scale, 7, green);
@@ -518,6 +531,7 @@ public sealed class CityLooks
             var foot = p + r * (shape.HalfWidth + 0.7f);
             var batch = Static(foot);
             batch.Prism(foot with { Y = KerbHeight }, 0.1f, 0.07f, 6.4f, 6, Metal);
+            Pole(foot, 6.4f);
             var head = p + r * (shape.HalfWidth - 1.1f) + new Vector3(0, 6.4f, 0);
             var armMid = (foot + head) / 2f;
             batch.Box(armMid with { Y = 6.35f }, new Vector3(0.12f, 0.1f, 1.9f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
@@ -547,6 +561,7 @@ public sealed class CityLooks
             var foot = centre + d * (reach - 0.5f) + RightOf(tin) * (arm.Shape.HalfWidth + 0.8f);
             var batch = Static(foot);
             batch.Prism(foot with { Y = KerbHeight }, 0.09f, 0.09f, 4.3f, 6, Metal);
+            Pole(foot, 4.3f);
             var yaw = MathF.Atan2(d.X, d.Z) * Maths.Rad2Deg;
             var head = foot + d * 0.05f + new Vector3(0, 3.1f, 0);
             batch.Box(head, new Vector3(0.42f, 1.25f, 0.3f), yaw, new Color(0.12f, 0.13f, 0.12f));
@@ -572,16 +587,21 @@ public sealed class CityLooks
         // Canopy on four pillars over two pump islands.
         var roofColour = new Color(0.92f, 0.92f, 0.92f);
         foreach (var (x, z) in new[] { (-6f, -9f), (6f, -9f), (-6f, 9f), (6f, 9f) })
+        {
             batch.Box(c + new Vector3(x, 0, z), new Vector3(0.5f, 5f, 0.5f), 0f, roofColour);
+            Solids.Add((c + new Vector3(x, 0, z), new Vector3(0.5f, 5f, 0.5f), 0f));
+        }
         batch.Box(c + new Vector3(0, 5f, 0), new Vector3(14f, 0.8f, 22f), 0f, new Color(0.8f, 0.15f, 0.1f), roofColour);
         foreach (float z in new[] { -4f, 4f })
         {
             batch.Box(c + new Vector3(0, 0, z), new Vector3(1.2f, 0.2f, 5f), 0f, Kerb);
+            Solids.Add((c + new Vector3(0, 0, z), new Vector3(1.2f, 1.8f, 5f), 0f));
             batch.Box(c + new Vector3(0, 0.2f, z - 1.2f), new Vector3(0.7f, 1.6f, 0.9f), 0f, new Color(0.85f, 0.85f, 0.2f));
             batch.Box(c + new Vector3(0, 0.2f, z + 1.2f), new Vector3(0.7f, 1.6f, 0.9f), 0f, new Color(0.85f, 0.85f, 0.2f));
         }
         var shop = c + new Vector3(-hx + 5f, 0, 0);
         batch.Box(shop, new Vector3(8f, 3.6f, 12f), 0f, new Color(0.95f, 0.95f, 0.92f), new Color(0.8f, 0.15f, 0.1f));
+        Solids.Add((shop, new Vector3(8f, 3.6f, 12f), 0f));
         Panel(batch, shop + new Vector3(4.03f, 1.6f, 0), Vector3.UnitX, 8f, 1.8f, Glass);
         var night = m_night[Tile(c)];
         Panel(night, shop + new Vector3(4.06f, 1.6f, 0), Vector3.UnitX, 8f, 1.8f, new Color(1f, 0.95f, 0.8f));

@@ -48,11 +48,34 @@ public static class CityScene
         spawner.Seed = plan.Seed;
         spawner.CarTemplates = engine.Resources.LoadAll<Template>(TrafficCarFolder.TrimEnd('/')).ToArray();
 
-        PlaceMarkers(engine, city);
+        PlaceMarkers(engine, city, looks);
+        AddColliders(engine, looks);
     }
 
-    private static void PlaceMarkers(GameEngine engine, CityNetwork city)
+    private static void AddColliders(GameEngine engine, CityLooks looks)
     {
+        var root = new GameObject(engine, "StaticColliders");
+        var ground = new GameObject(engine, "Ground") { Layer = PhysicsLayers.Road };
+        ground.Transform.SetParent(root.Transform);
+        ground.Transform.Position = new Vector3(165f, -1f, 165f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(900f, 2f, 900f);
+        int i = 0;
+        foreach (var (bottom, size, yaw) in looks.Solids)
+        {
+            var go = new GameObject(engine, $"Solid_{i++}");
+            go.Transform.SetParent(root.Transform);
+            go.Transform.SetPositionAndRotation(bottom + new Vector3(0f, size.Y / 2f, 0f), Rotations.Euler(0f, yaw, 0f));
+            go.AddComponent<BoxCollider>().Size = size;
+        }
+    }
+
+    private static void PlaceMarkers(GameEngine engine, CityNetwork city, CityLooks looks)
+    {
+        var station = new GameObject(engine, "FillingStation");
+        var refill = new GameObject(engine, "RefillZone");
+        refill.Transform.SetParent(station.Transform);
+        refill.Transform.Position = looks.StationCentre;
+
         var respawn = new GameObject(engine, "RespawnPoints");
         var coins = new GameObject(engine, "Coins");
         int r = 0, c = 0;
