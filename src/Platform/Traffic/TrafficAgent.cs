@@ -198,7 +198,7 @@ public sealed class TrafficAgent
         {
             Finished = true;
         }
-        if (Connector < 0 && Speed < 0.3f && network.Lanes[Lane].Length - Distance - HalfLength < 4f) StoppedAtLine = true;
+        if (Connector < 0 && Speed == 0f && network.Lanes[Lane].Length - Distance - HalfLength < 4f) StoppedAtLine = true;
 
         var before = Position;
         var dir = path.DirectionAt(Distance);
@@ -462,10 +462,14 @@ public sealed class TrafficAgent
     }
 
     /// <summary>
-    /// Where the car can still stop short of the crossroad: before the stop line, or, with its nose already over
-    /// the line, before its middle passes the end of the lane (which is when it counts as in the crossroad).
+    /// Where the car can still stop short of the crossroad: before the stop line, or, when it was let in and its
+    /// nose is already over the line, before its middle passes the end of the lane (where it counts as in).
     /// </summary>
-    private float StopRoom(Lane lane, float toLine) => toLine > 0.5f ? toLine - 0.5f : MathF.Max(0f, lane.Length - Distance - 0.3f);
+    private float StopRoom(Lane lane, float toLine)
+    {
+        if (toLine > 0.5f || m_claim is null) return MathF.Max(0f, toLine - 0.5f);
+        return MathF.Max(0f, lane.Length - Distance - 0.3f);
+    }
 
     private static float StopWithin(float distance) => distance <= 0f ? 0f : MathF.Sqrt(2f * ComfortBrake * distance);
 

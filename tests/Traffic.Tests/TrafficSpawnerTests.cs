@@ -1,0 +1,72 @@
+using Lanecraft.Content.City;
+using Lanecraft.Engine;
+using Lanecraft.Platform.Traffic;
+using Lanecraft.TestKit;
+using System.Numerics;
+
+namespace Lanecraft.Traffic.Tests;
+
+public sealed class TrafficSpawnerTests : EngineTest
+{
+    [Fact]
+    public void NewCarsAppearOnFreeLanesOutOfTheCamerasSight()
+    {
+        CityCatalogue.Register(Engine);
+        Engine.Scenes.Load(City1Plan.Name);
+        var spawner = Engine.FindObjectOfType<TrafficSpawner>()!;
+        var manager = Engine.FindObjectOfType<TrafficManager>()!;
+        var camera = Camera(new Vector3(110, 2, 60), Vector3.UnitZ);
+        spawner.Transform.Position = camera.Transform.Position;
+
+        var known = new HashSet<TrafficAgent>();
+        int spawned = 0;
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            Host.RunFrames(1);
+            if (frame == 60 * 15)
+            {
+                // The player drives off: the spawner follows and the cars left behind go.
+                camera.Transform.SetPositionAndRotation(new Vector3(300, 2, 300), Rotations.LookRotation(-Vector3.UnitX));
+                spawner.Transform.Position = camera.Transform.Position;
+            }
+            foreach (var car in spawner.ActiveCars)
+            {
+                var agent = car.Agent;
+                if (!known.Add(agent)) continue;
+                spawned++;
+                Assert.False(TrafficSpawner.InSight(camera, agent.Position), $"a car appeared in view at {agent.Position}");
+                foreach (var other in manager.Agents)
+                {
+                    if (other != agent && other.IsOnNetwork)
+                        Assert.True(Vector3.Distance(other.Position, agent.Position) >= spawner.FreeRadius, "a car appeared on top of another");
+                }
+                Assert.Equal(TrafficLayers.TrafficAI, Engine.Layers.LayerToName(car.GameObject.Layer));
+            }
+            foreach (var car in spawner.ActiveCars) known.Add(car.Agent);
+            known.RemoveWhere(a => !a.IsOnNetwork);
+        }
+        Assert.InRange(spawner.ActiveCount, spawner.CarCount / 2, spawner.CarCount);
+        Assert.True(spawned > spawner.CarCount, "cars left behind were replaced near the new place");
+        foreach (var car in spawner.ActiveCars)
+            Assert.True(Vector3.Distance(car.Agent.Position, spawner.Transform.Position) <= spawner.RemoveDistance);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 50f, true)]
+    [InlineData(0f, 0f, -50f, false)]
+    [InlineData(80f, 0f, 10f, false)]
+    [InlineData(0f, 0f, 500f, false)]
+    public void InSightMeansOnScreenAndNearEnough(float x, float y, float z, bool seen)
+    {
+        var camera = Camera(new Vector3(0, 2, 0), Vector3.UnitZ);
+        camera.FarClipPlane = 300f;
+        Assert.Equal(seen, TrafficSpawner.InSight(camera, new Vector3(x, y, z)));
+    }
+
+    private Camera Camera(Vector3 position, Vector3 forward)
+    {
+        var go = new GameObject(Engine, "Main Camera") { Tag = Lanecraft.Engine.Camera.MainCameraTag };
+        go.Transform.SetPositionAndRotation(position, Rotations.LookRotation(forward));
+        return go.AddComponent<Camera>();
+    }
+}
