@@ -64,7 +64,7 @@ internal static class SceneParts
         label.Color = color;
         label.Font = font;
         label.Bold = bold;
-        label.Alignment = Lanecraft.Engine.UI.TextAnchor.MiddleCenter;
+        label.Alignment = TextAnchor.MiddleCenter;
         label.RaycastTarget = false;
         return label;
     }
