@@ -1,7 +1,7 @@
 namespace Lanecraft.Game.Routes;
 
 /// <summary>A lesson route of a city: where the car starts, the gates to drive through, and the finish.</summary>
-public sealed class Route
+public sealed partial class Route
 {
     /// <summary>The asset's name ("Route_1"), the value the game stores as the current route.</summary>
     public string Name { get; set; } = "";

@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Numerics;
+using Lanecraft.Engine;
+using Lanecraft.Game.Routes;
+using Lanecraft.Game.Vehicle;
+using Lanecraft.Platform.Vehicles;
+
+namespace Lanecraft.Game.Session;
+
+/// <summary>
+/// Puts the player's car into the city: at the start of the lesson route (career) or of a random route of the
+/// city (free ride), and a fresh car on every restart of the session.
+/// </summary>
+public sealed class CarSpawner : Component
+{
+    public const string CarFolder = "GameCars/";
+
+    private RouteManager? m_rm;
+    private VehicleController? m_player;
+    private bool m_initialized;
+
+    public VehicleController? Player => m_player;
+
+    protected override void OnCreate() => m_rm = Engine.FindObjectOfType<RouteManager>();
+
+    protected override void OnEnable()
+    {
+        GameController.OnGameRestart += SpawnPlayer;
+        m_initialized = true;
+    }
+
+    protected override void OnDisable()
+    {
+        GameController.OnGameRestart -= SpawnPlayer;
+        m_initialized = false;
+    }
+
+    protected override void OnStart() => StartRoutine(SpawnWhenReady());
+
+    private IEnumerator SpawnWhenReady()
+    {
+        while (!m_initialized) yield return null;
+        SpawnPlayer();
+    }
+
+    /// <summary>Removes the car there is and creates a fresh one of the current vehicle at the start point.</summary>
+    public void SpawnPlayer()
+    {
+        if (m_player.IsAlive()) Engine.DestroyImmediate(m_player!.GameObject);
+        m_player = null;
+        string name = CarFolder + GameConfig.CurrentVehicle;
+        var template = Engine.Resources.Load<Template>(name);
+        if (template is null)
+        {
+            Log.Warning("No car template " + name);
+            return;
+        }
+        var car = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        m_player = car.GetComponent<VehicleController>();
+        if (m_player is null)
+        {
+            Log.Warning(name + " has no vehicle controller");
+            Engine.DestroyImmediate(car);
+            return;
+        }
+        bool drift = m_player.GamePlugin()?.IsDrift ?? false;
+        m_player.SetBehavior(drift ? BehaviorType.Drift : BehaviorType.Simulator);
+        MovePlayerToSpawnPoint();
+    }
+
+    public void MovePlayerToSpawnPoint()
+    {
+        if (!m_player.IsAlive()) return;
+        var start = ChooseStart();
+        if (start is null)
+        {
+            Log.Warning("No start point for the car in " + GameConfig.CurrentLevel);
+            return;
+        }
+        Place(m_player!, start);
+        Engine.FindObjectOfType<ChaseCamera>()?.ResetBehind();
+    }
+
+    /// <summary>The car stands at the point with its rotation, raised along its own up by half its height and 0.1.</summary>
+    public static void Place(VehicleController car, Point start)
+    {
+        var t = car.Transform;
+        t.Rotation = start.Rotation;
+        t.Position = start.Position;
+        float lift = (car.GamePlugin()?.GetPlayerHeight() ?? 0f) + 0.1f;
+        t.Position += t.Up * lift;
+        car.Rigid?.Teleport(t.Position, t.Rotation);
+    }
+
+    private Point? ChooseStart()
+    {
+        if (GameConfig.FreePlay)
+        {
+            var routes = Engine.Resources.LoadAll<Route>("Routes/" + GameConfig.CurrentLevel);
+            return routes.Count == 0 ? null : routes[Random.Shared.Next(routes.Count)].Start;
+        }
+        return m_rm?.CurrentRoute?.Start;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Lanecraft.Game.UI;
+
+/// <summary>The root menu: career, free ride, garage, online and settings.</summary>
+public sealed class MainMenuBehaviour : MenuBehaviour
+{
+}
