@@ -1,8 +1,12 @@
 using System.Numerics;
+using System.Reflection;
 using Lanecraft.Content.Cars;
+using Lanecraft.Content.Rules;
 using Lanecraft.Engine;
 using Lanecraft.Game.Rules;
 using Lanecraft.Game.Session;
+using Lanecraft.Game.UI;
+using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 
@@ -37,7 +41,7 @@ public abstract class RulesTest : GameTest
     protected TrafficLight? Light { get; private set; }
 
     /// <summary>Builds the network (a stop line at the right turn when asked), the monitor, and a car at the start of the main lane.</summary>
-    protected void Build(bool stopLine = false, bool light = false)
+    protected void Build(bool stopLine = false, bool light = false, bool judged = false, bool plugin = false)
     {
         var b = new RoadNetworkBuilder();
         b.AddLane(Line(new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 40f)), MainLimit, "Main");
@@ -60,7 +64,48 @@ public abstract class RulesTest : GameTest
             SetLight(SignalState.Green);
         }
         Monitor = new GameObject(Engine, "TrafficRulesController").AddComponent<TrafficRulesController>();
-        Car = SpawnCar(new Vector3(0f, 0f, 2f), 0f);
+        if (judged) Judge();
+        Car = SpawnCar(new Vector3(0f, 0f, 2f), 0f, plugin: plugin);
+    }
+
+    protected ViolationRulesPenalties Penalties { get; private set; } = null!;
+
+    protected UIPopupController PopupController { get; private set; } = null!;
+
+    /// <summary>Every popup shown: its type and its full text.</summary>
+    protected List<(PopUpType Type, string Text)> Popups { get; } = new();
+
+    /// <summary>The camera the popups float in front of, the popup controller and the judge.</summary>
+    protected void Judge()
+    {
+        RulesContent.Register(Engine);
+        var camera = new GameObject(Engine, "Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 3f, -6f);
+        PopupController = new GameObject(Engine, "UIPopupController").AddComponent<UIPopupController>();
+        PopupController.PopupTemplate = Engine.Resources.Load<Template>(RulesContent.PopupTemplateName);
+        PopupController.OnPopupShown += (type, text) => Popups.Add((type, text));
+        Penalties = new GameObject(Engine, "ViolationRulesPenalties").AddComponent<ViolationRulesPenalties>();
+    }
+
+    /// <summary>Raises one of the monitor's events as the monitor itself would.</summary>
+    protected void Raise(string monitorEvent)
+    {
+        var field = typeof(TrafficRulesController).GetField(monitorEvent, BindingFlags.Instance | BindingFlags.NonPublic)!;
+        ((Action?)field.GetValue(Monitor))?.Invoke();
+    }
+
+    /// <summary>Keeps the car at a place, heading and speed for a while, frame by frame.</summary>
+    protected void Hold(Vector3 at, float heading, float kmh, double seconds)
+    {
+        var rotation = Rotations.Euler(0f, heading, 0f);
+        double end = Engine.Time.UnscaledTime + seconds;
+        while (Engine.Time.UnscaledTime < end)
+        {
+            Car.Rigid.Teleport(at, rotation);
+            Car.Rigid.Velocity = Vector3.Transform(Vector3.UnitZ, rotation) * (kmh / 3.6f);
+            Host.RunFrames(1);
+        }
     }
 
     private LaneConnector[][] m_lightGroups = [];
@@ -78,11 +123,12 @@ public abstract class RulesTest : GameTest
         light.Setup(m_lightGroups);
     }
 
-    protected VehicleController SpawnCar(Vector3 at, float heading, bool ai = false)
+    protected VehicleController SpawnCar(Vector3 at, float heading, bool ai = false, bool plugin = false)
     {
         var entry = CarCatalogue.Find(CarCatalogue.DefaultVehicle)!;
         var template = Engine.Resources.Load<Template>(entry.TemplateName)!;
         var go = Engine.Instantiate(template, at, Rotations.Euler(0f, heading, 0f));
+        if (plugin && go.GetComponent<CarGamePlugin>() is null) go.AddComponent<CarGamePlugin>().VehicleName = entry.VehicleName;
         var car = go.GetComponent<VehicleController>()!;
         car.AIController = ai;
         car.Rigid.IsKinematic = true;
