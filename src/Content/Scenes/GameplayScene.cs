@@ -23,6 +23,7 @@ public static class GameplayScene
         SceneParts.Object(engine, "Sky").AddComponent<TimeOfDaySky>();
         SceneParts.Object(engine, "GameController").AddComponent<GameController>();
         yield return 0.75f;
+        Rules.RulesParts.Build(engine);
         SceneParts.Lighter(engine);
         yield return 1f;
     }

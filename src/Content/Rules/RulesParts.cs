@@ -1,0 +1,148 @@
+using System.Numerics;
+using Lanecraft.Engine;
+using Lanecraft.Engine.UI;
+using Lanecraft.Game.Rules;
+using Lanecraft.Game.UI;
+
+namespace Lanecraft.Content.Rules;
+
+/// <summary>
+/// The judged-lesson part of the gameplay scene: the rule monitor, the judge, the popups, the speed-limit board
+/// that rides with the car, and the row of driving-assist switches. In free ride the monitor and the judge
+/// remove themselves and the board hides its plate.
+/// </summary>
+public static class RulesParts
+{
+    private static readonly Color PlateRed = new(0.86f, 0.1f, 0.1f);
+    private static readonly Color Ink = new(0.06f, 0.06f, 0.08f);
+
+    public static void Build(GameEngine engine)
+    {
+        if (!engine.Resources.Exists(RulesContent.PopupTemplateName)) RulesContent.Register(engine);
+        new GameObject(engine, "TrafficRulesController").AddComponent<TrafficRulesController>();
+        new GameObject(engine, "ViolationRulesPenalties").AddComponent<ViolationRulesPenalties>();
+        Popups(engine);
+        Hud(engine);
+        Helpers(engine);
+    }
+
+    private static void Popups(GameEngine engine)
+    {
+        var popups = new GameObject(engine, "UIPopupController").AddComponent<UIPopupController>();
+        popups.PopupTemplate = engine.Resources.Load<Template>(RulesContent.PopupTemplateName);
+        popups.NegativeClip = SoundSynth.Warning();
+        popups.PositiveClip = SoundSynth.Chime();
+        popups.NeutralClip = SoundSynth.Click();
+    }
+
+    /// <summary>A board above the right shoulder of the car, read from the chase camera: a round limit sign, the speed and a fuel gauge.</summary>
+    private static void Hud(GameEngine engine)
+    {
+        var hudObject = new GameObject(engine, "UIWorldSpaceHUD");
+        var board = Child(engine, hudObject.Transform, "Board");
+        board.Transform.LocalPosition = new Vector3(1.55f, 1.45f, 0.4f);
+        board.Transform.LocalScale = new Vector3(0.004f);
+        var canvas = board.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.SortingOrder = 10;
+        canvas.RectTransform.SizeDelta = new Vector2(300f, 130f);
+        var group = board.AddComponent<CanvasGroup>();
+
+        var plate = Box(engine, board.Transform, "SpeedLimitPlate", new Vector2(-85f, 0f), new Vector2(118f, 118f));
+        var sign = plate.AddComponent<Image>();
+        sign.Color = Color.White;
+        sign.CornerRadius = 59f;
+        sign.OutlineWidth = 13f;
+        sign.OutlineColor = PlateRed;
+        sign.RaycastTarget = false;
+        var limit = Box(engine, plate.Transform, "SpeedLimit", Vector2.Zero, new Vector2(100f, 80f)).AddComponent<Label>();
+        limit.Font = UiFonts.DisplayFamily;
+        limit.FontSize = 54f;
+        limit.Bold = true;
+        limit.Color = Ink;
+        limit.Alignment = TextAnchor.MiddleCenter;
+        limit.WordWrap = false;
+        limit.RaycastTarget = false;
+        plate.SetActive(false);
+
+        var speed = Box(engine, board.Transform, "Speedometer", new Vector2(60f, 22f), new Vector2(170f, 70f)).AddComponent<Label>();
+        speed.FontSize = 36f;
+        speed.Bold = true;
+        speed.Color = Color.White;
+        speed.Material = "futurademic Popup";
+        speed.Alignment = TextAnchor.MiddleCenter;
+        speed.WordWrap = false;
+        speed.RaycastTarget = false;
+
+        var gauge = Box(engine, board.Transform, "FuelGauge", new Vector2(60f, -38f), new Vector2(84f, 42f));
+        var dial = gauge.AddComponent<Image>();
+        dial.Color = new Color(0.1f, 0.12f, 0.16f, 0.75f);
+        dial.CornerRadius = 12f;
+        dial.RaycastTarget = false;
+        var fuelLabel = Box(engine, gauge.Transform, "Fuel", new Vector2(-30f, 0f), new Vector2(24f, 30f)).AddComponent<Label>();
+        fuelLabel.Text = "F";
+        fuelLabel.FontSize = 18f;
+        fuelLabel.Bold = true;
+        fuelLabel.Color = new Color(1f, 0.75f, 0.3f);
+        fuelLabel.Alignment = TextAnchor.MiddleCenter;
+        fuelLabel.RaycastTarget = false;
+        var pivot = Box(engine, gauge.Transform, "FuelArrow", new Vector2(6f, -16f), new Vector2(2f, 2f));
+        var needle = Box(engine, pivot.Transform, "Needle", new Vector2(0f, 14f), new Vector2(4f, 28f)).AddComponent<Image>();
+        needle.Color = new Color(1f, 0.3f, 0.2f);
+        needle.RaycastTarget = false;
+
+        var hud = hudObject.AddComponent<UIWorldSpaceHUD>();
+        hud.SpeedLimit = limit;
+        hud.Speedometer = speed;
+        hud.FuelArrow = pivot.Transform;
+        hud.FadeOutAnimation = engine.Tweens.To(() => group.Alpha, v => group.Alpha = v, 0f, 0.4f).From(1f).SetAutoKill(false).Paused();
+    }
+
+    /// <summary>The assist switches, a column of small buttons at the right edge of the screen.</summary>
+    private static void Helpers(GameEngine engine)
+    {
+        var canvas = new GameObject(engine, "DrivingHelpers").AddComponent<Canvas>();
+        canvas.SortingOrder = 15;
+        var column = Box(engine, canvas.Transform, "Column", Vector2.Zero, new Vector2(84f, 300f));
+        var rect = column.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0.5f);
+        rect.AnchoredPosition = new Vector2(-56f, 40f);
+        var helpers = canvas.GameObject.AddComponent<DrivingHelpers>();
+        helpers.ESP = Switch(column.Transform, "ESP", 0);
+        helpers.ABS = Switch(column.Transform, "ABS", 1);
+        helpers.TCS = Switch(column.Transform, "TCS", 2);
+        helpers.TH = Switch(column.Transform, "TH", 3);
+        helpers.SH = Switch(column.Transform, "SH", 4);
+    }
+
+    private static Button Switch(Transform parent, string name, int row)
+    {
+        var button = UiFactory.CreateButton(parent, name, name, new Color(1f, 1f, 1f, 0.9f));
+        var rect = button.RectTransform;
+        rect.SizeDelta = new Vector2(76f, 48f);
+        rect.AnchoredPosition = new Vector2(0f, 120f - row * 58f);
+        if (button.GetComponentInChildren<Label>() is { } label)
+        {
+            label.FontSize = 20f;
+            label.Bold = true;
+            label.Color = Ink;
+        }
+        return button;
+    }
+
+    private static GameObject Child(GameEngine engine, Transform parent, string name)
+    {
+        var go = new GameObject(engine, name);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        return go;
+    }
+
+    private static GameObject Box(GameEngine engine, Transform parent, string name, Vector2 position, Vector2 size)
+    {
+        var go = Child(engine, parent, name);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return go;
+    }
+}
