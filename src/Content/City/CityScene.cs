@@ -95,6 +95,7 @@ public static class CityScene
                 coin.Transform.Position = lane.Path.PositionAt(lane.Length * 0.5f) + new Vector3(0f, 1f, 0f);
             }
         }
+        respawn.AddComponent<Lanecraft.Game.Session.RespawnPoints>();
         new GameObject(engine, "Skidmarks");
     }
 }
