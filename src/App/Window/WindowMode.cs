@@ -34,6 +34,7 @@ public static class WindowMode
         engine.Screen.RenderScale = renderPercent / 100f;
         InGameMixer.Register(engine.Resources);
         ShowcaseScene.Register(engine);
+        Lanecraft.Content.City.CityCatalogue.Register(engine);
         string scene = line.Get("scene") ?? DefaultScene;
         if (!engine.Scenes.Exists(scene))
         {
