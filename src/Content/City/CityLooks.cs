@@ -41,11 +41,14 @@ public sealed class CityLooks
     private readonly MeshBatch[] m_glow = new MeshBatch[TileCount];
     private readonly MeshBatch m_ground = new();
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), MeshBatch> m_lamps = new();
+    private readonly Dictionary<(int Junction, int Group, SignalState Colour), List<Vector3>> m_lenses = new();
+    private readonly IReadOnlyList<Vector3> m_keepClear;
     private readonly float[] m_xs;
     private readonly float[] m_zs;
 
-    public CityLooks(CityLayout layout, CityNetwork city)
+    public CityLooks(CityLayout layout, CityNetwork city, IReadOnlyList<Vector3> keepClear)
     {
+        m_keepClear = keepClear;
         m_layout = layout;
         m_city = city;
         m_random = new Random(layout.Plan.Seed);
@@ -95,11 +98,31 @@ public sealed class CityLooks
         for (int g = 0; g < result.Length; g++)
         {
             result[g] = new SignalLamps(
-                LampRenderer(engine, junction, g, SignalState.Red, new Color(1f, 0.1f, 0.05f), parent),
-                LampRenderer(engine, junction, g, SignalState.Amber, new Color(1f, 0.65f, 0.05f), parent),
-                LampRenderer(engine, junction, g, SignalState.Green, new Color(0.1f, 1f, 0.35f), parent));
+                Lamp(engine, junction, g, SignalState.Red, new Color(1f, 0.1f, 0.05f), parent),
+                Lamp(engine, junction, g, SignalState.Amber, new Color(1f, 0.65f, 0.05f), parent),
+                Lamp(engine, junction, g, SignalState.Green, new Color(0.1f, 1f, 0.35f), parent));
         }
         return result;
+    }
+
+    private SignalLamp? Lamp(GameEngine engine, CityJunction junction, int group, SignalState colour, Color light, Transform parent)
+    {
+        var renderer = LampRenderer(engine, junction, group, colour, light, parent);
+        if (renderer is null) return null;
+        var flares = new List<LensFlare>();
+        foreach (var spot in m_lenses[(junction.Index, group, colour)])
+        {
+            var go = new GameObject(engine, "Flare");
+            go.Transform.SetParent(renderer.Transform);
+            go.Transform.Position = spot;
+            var flare = go.AddComponent<LensFlare>();
+            flare.Color = light;
+            flare.Brightness = 0.12f;
+            flare.Ghosts = false;
+            flare.Enabled = false;
+            flares.Add(flare);
+        }
+        return new SignalLamp(renderer, flares.ToArray());
     }
 
     private Renderer? LampRenderer(GameEngine engine, CityJunction junction, int group, SignalState colour, Color light, Transform parent)
@@ -156,15 +179,43 @@ public sealed class CityLooks
             foreach (float side in new[] { -1f, 1f })
             {
                 batch.Strip(Every(shape.Offset(side * lanes), 4), 0.12f, MarkY, Paint);
-                // Bay ends every six metres, away from the junctions.
+                // Bay ends every six metres, away from the junctions; some bays have a car in them.
                 for (int i = 40; i < shape.Middle.Length - 40; i += 12)
                 {
                     var p = shape.Middle[i];
                     var r = RightOf(shape.Directions[i]) * side;
                     batch.Strip([p + r * lanes, p + r * (lanes + CityLayout.ParkingWidth - 0.2f)], 0.12f, MarkY, Paint);
+                    var bay = p + r * (lanes + CityLayout.ParkingWidth / 2f) + shape.Directions[i] * 3f;
+                    if (i + 12 < shape.Middle.Length - 40 && m_random.NextDouble() < 0.4 && IsClear(bay))
+                        ParkedCar(batch, bay, shape.Directions[i] * side);
                 }
             }
         }
+    }
+
+    private bool IsClear(Vector3 p)
+    {
+        foreach (var q in m_keepClear)
+        {
+            if (Vector3.DistanceSquared(p with { Y = 0f }, q with { Y = 0f }) < 15f * 15f) return false;
+        }
+        return true;
+    }
+
+    private void ParkedCar(MeshBatch batch, Vector3 at, Vector3 forward)
+    {
+        var paint = Walls[m_random.Next(Walls.Length)] * 0.85f;
+        paint.A = 1f;
+        float yaw = MathF.Atan2(forward.X, forward.Z) * Maths.Rad2Deg;
+        batch.Box(at + new Vector3(0, 0.3f, 0), new Vector3(1.75f, 0.72f, 4.2f), yaw, paint);
+        batch.Box(at + new Vector3(0, 1.02f, 0) - forward * 0.2f, new Vector3(1.55f, 0.55f, 2.2f), yaw, Glass, paint);
+        var side = RightOf(forward);
+        foreach (float x in new[] { -0.8f, 0.8f })
+        {
+            foreach (float z in new[] { -1.35f, 1.35f })
+                batch.Box(at + side * x + forward * z, new Vector3(0.25f, 0.6f, 0.6f), yaw, new Color(0.06f, 0.06f, 0.06f));
+        }
+        Solids.Add((at, new Vector3(1.75f, 1.55f, 4.2f), yaw));
     }
 
     private static void Dashed(MeshBatch batch, List<Vector3> line, float width, float dash, float gap, Color color)
@@ -523,7 +574,7 @@ public sealed class CityLooks
     private void StreetLamps(StreetShape shape)
     {
         int n = 0;
-        for (int i = 30; i < shape.Middle.Length - 30; i += 64)
+        for (int i = 30; i < shape.Middle.Length - 30; i += 50)
         {
             float side = n++ % 2 == 0 ? 1f : -1f;
             var p = shape.Middle[i];
@@ -541,10 +592,7 @@ public sealed class CityLooks
             m_night[tile].Quad(lamp + new Vector3(-0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, 0.35f),
                 lamp + new Vector3(-0.22f, 0, 0.35f), -Vector3.UnitY, new Color(1f, 0.9f, 0.7f));
             // A pool of light on the road below.
-            var pool = head with { Y = 0.05f };
-            float size = 5f;
-            m_glow[tile].Flat(pool + new Vector3(-size, 0, -size), pool + new Vector3(-size, 0, size), pool + new Vector3(size, 0, size),
-                pool + new Vector3(size, 0, -size), 0.05f, new Color(1f, 0.8f, 0.5f, 0.25f));
+            m_glow[tile].Glow(head, 8f, 0.05f, new Color(0.6f, 0.46f, 0.28f), new Color(0f, 0f, 0f, 0f));
         }
     }
 
@@ -572,6 +620,8 @@ public sealed class CityLooks
                 Disc(batch, lens, d, 0.13f, 8, new Color(0.05f, 0.05f, 0.05f), 0f);
                 if (!m_lamps.TryGetValue((junction.Index, group, state), out var lit)) m_lamps[(junction.Index, group, state)] = lit = new MeshBatch();
                 Disc(lit, lens + d * 0.01f, d, 0.12f, 8, Color.White, 0f);
+                if (!m_lenses.TryGetValue((junction.Index, group, state), out var spots)) m_lenses[(junction.Index, group, state)] = spots = new List<Vector3>();
+                spots.Add(lens + d * 0.05f);
             }
         }
     }
@@ -616,7 +666,7 @@ public sealed class CityLooks
         var lit = new Material("Lit", Color.White) { Name = "City" };
         var glowing = new Material("Lit", new Color(1f, 0.88f, 0.6f)) { Name = "CityNightLit" };
         glowing.SetColor(Material.EmissionProperty, new Color(1f, 0.85f, 0.55f));
-        var pools = new Material("Additive", new Color(1f, 0.8f, 0.5f, 0.3f)) { Name = "LampLight" };
+        var pools = new Material("Additive", Color.White) { Name = "LampLight" };
         Add(engine, root, "Ground", m_ground, lit, true);
         for (int t = 0; t < TileCount; t++)
         {
