@@ -171,12 +171,30 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
+        Begin3D(cam, view);
+        m_shaders.SetFrameUniforms(m_engine.Lighting, quality.Fog, view.Position);
+        m_meshPass.DrawOpaque(m_scene.Meshes, view, frame);
         if (cam.DrawSky && m_scene.Skybox is { } sky)
         {
+            End3D();
             m_sky.Draw(sky, view, width, height, (float)m_engine.Time.UnscaledTime);
             m_stats.FullScreenPasses++;
+            Begin3D(cam, view);
         }
+        if (quality.Shadows) m_spriteDrawer.DrawShadows(m_scene.Shadows, view);
+        m_meshPass.DrawBlended(m_scene.Meshes, view, frame);
+        m_spriteDrawer.DrawLines(m_scene.Lines, view);
+        m_spriteDrawer.DrawTexts(m_scene.Texts, view);
+        m_spriteDrawer.DrawParticles(m_scene.Particles, view);
+        for (int i = 0; i < m_scene.Particles.Count; i++) m_stats.Particles += m_scene.Particles[i].ParticleCount;
 
+        End3D();
+        if (cam == m_flareCamera && cam.TargetTexture is null) ProbeFlares(cam, view, width, height);
+    }
+
+    /// <summary>Enters the camera's 3D view with X mirrored, so the game's +X shows on the right, culling the other winding.</summary>
+    private static void Begin3D(Camera cam, in ViewInfo view)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(view.Near, view.Far);
         var camera3D = new Camera3D(view.Position, view.Position + view.Forward, view.Up, cam.FieldOfView, CameraProjection.Perspective);
@@ -185,20 +203,13 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(0);
+    }
 
-        m_shaders.SetFrameUniforms(m_engine.Lighting, quality.Fog, view.Position);
-        m_meshPass.DrawOpaque(m_scene.Meshes, view, frame);
-        if (quality.Shadows) m_spriteDrawer.DrawShadows(m_scene.Shadows, view);
-        m_meshPass.DrawBlended(m_scene.Meshes, view, frame);
-        m_spriteDrawer.DrawLines(m_scene.Lines, view);
-        m_spriteDrawer.DrawTexts(m_scene.Texts, view);
-        m_spriteDrawer.DrawParticles(m_scene.Particles, view);
-        for (int i = 0; i < m_scene.Particles.Count; i++) m_stats.Particles += m_scene.Particles[i].ParticleCount;
-
+    private static void End3D()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         EndMode3D();
-        if (cam == m_flareCamera && cam.TargetTexture is null) ProbeFlares(cam, view, width, height);
     }
 
     private void EnsureScaledTarget(int width, int height)

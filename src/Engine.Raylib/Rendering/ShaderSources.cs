@@ -69,6 +69,8 @@ public static class ShaderSources
         {
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the opaque scene, the sky only shades the pixels nothing covers.
+            gl_Position.z = gl_Position.w;
         }
         """;
 
