@@ -21,6 +21,7 @@ public sealed class RaylibRenderer : IDisposable
     private readonly FlareDrawer m_flares;
     private readonly SceneGatherer m_scene = new();
     private readonly DepthProbe m_depth = new();
+    private readonly BlurPass m_blur = new();
     private float[] m_flareVisibility = new float[8];
     private Camera? m_flareCamera;
     private RenderTexture2D m_scaled;
@@ -153,6 +154,11 @@ public sealed class RaylibRenderer : IDisposable
         BeginTextureMode(rt);
         RenderView(cam, target.Width, target.Height, clearColour: true, frame);
         EndTextureMode();
+        if (cam.GetComponent<BlurEffect>() is { Enabled: true } blur)
+        {
+            m_blur.Apply(rt, blur);
+            m_stats.FullScreenPasses += 2;
+        }
     }
 
     private void RenderView(Camera cam, int width, int height, bool clearColour, int frame)
@@ -225,6 +231,7 @@ public sealed class RaylibRenderer : IDisposable
         if (m_scaled.Id != 0) UnloadRenderTexture(m_scaled);
         m_meshes.Dispose();
         m_depth.Dispose();
+        m_blur.Dispose();
         Textures.Dispose();
         m_sprites.Dispose();
         m_shaders.Dispose();
