@@ -45,6 +45,9 @@ public sealed class RaylibRenderer : IDisposable
 
     public RenderStats Stats => m_stats;
 
+    /// <summary>Makes a loaded font available to world text by name (<see cref="TextMesh.FontName"/>); the caller keeps it loaded.</summary>
+    public void RegisterFont(string name, Font font) => m_spriteDrawer.RegisterFont(name, font);
+
     /// <summary>Draws the 3D views of this frame; call between BeginDrawing and EndDrawing.</summary>
     public void DrawScene()
     {
