@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lanecraft.Engine.Input;
+using Lanecraft.Engine.UI;
 
 namespace Lanecraft.Engine;
 
@@ -31,6 +33,7 @@ public sealed class GameEngine : IDisposable
         Screen = new Screen();
         Lighting = new SceneLighting();
         Audio = new AudioSystem();
+        UI = new UiSystem(this);
         Current = this;
     }
 
@@ -71,6 +74,12 @@ public sealed class GameEngine : IDisposable
     /// <summary>Reads the devices at the start of each frame.</summary>
     public Action? InputPoll { get; set; }
 
+    /// <summary>Keys, mouse, gamepad, axes and tilt as of this frame; the host's <see cref="InputPoll"/> fills it.</summary>
+    public InputSystem Input { get; } = new();
+
+    /// <summary>Canvases, fonts and pointer events of the widgets.</summary>
+    public UiSystem UI { get; }
+
     /// <summary>Steps the physics world by the fixed step and delivers its contact hooks.</summary>
     public Action<float>? PhysicsStep { get; set; }
 
@@ -103,6 +112,8 @@ public sealed class GameEngine : IDisposable
 
             Dispatcher.Drain(Log);
             InputPoll?.Invoke();
+            Input.Latch(unscaledDelta);
+            UI.Update();
             Scenes.Poll();
 
             RunFixedSteps(scaled);
