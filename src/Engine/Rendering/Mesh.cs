@@ -70,7 +70,7 @@ public sealed class Mesh
         for (int i = 0; i < VertexCount; i++) Normals[i] = Normals[i].NormalizedOrZero();
     }
 
-    /// <summary>Fixed bounds for a mesh whose contents move about (skidmarks), instead of recomputing them.</summary>
+    /// <summary>Fixes the bounds by hand (a mesh rewritten every frame keeps huge bounds rather than recomputing them).</summary>
     public void SetBounds(Vector3 centre, Vector3 size)
     {
         BoundsMin = centre - size * 0.5f;
