@@ -40,7 +40,7 @@ public sealed class TrafficSpawnerTests : EngineTest
                     if (other != agent && other.IsOnNetwork)
                         Assert.True(Vector3.Distance(other.Position, agent.Position) >= spawner.FreeRadius, "a car appeared on top of another");
                 }
-                Assert.Equal(TrafficLayers.TrafficAI, Engine.Layers.LayerToName(car.GameObject.Layer));
+                Assert.Equal("Traffic AI", Engine.Layers.LayerToName(car.GameObject.Layer));
             }
             foreach (var car in spawner.ActiveCars) known.Add(car.Agent);
             known.RemoveWhere(a => !a.IsOnNetwork);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanecraft.Engine;
+using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Content.Cars;
@@ -55,6 +56,8 @@ internal static class CarTemplateBuilder
         Lamps(root, car, ground, bodyZ);
         root.AddComponent<VehicleEngineSound>().Cylinders = car.EngineTorque > 250f ? 8 : car.EngineTorque > 200f ? 6 : 4;
         if (car.Police) LightBar(root, car, ground, bodyZ);
+        // Last, so the game's set-up runs once the controller, wheels and body all exist.
+        root.AddComponent<CarGamePlugin>().VehicleName = car.VehicleName;
         return root;
     }
 

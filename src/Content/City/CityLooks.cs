@@ -41,11 +41,14 @@ public sealed class CityLooks
     private readonly MeshBatch[] m_glow = new MeshBatch[TileCount];
     private readonly MeshBatch m_ground = new();
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), MeshBatch> m_lamps = new();
+    private readonly Dictionary<(int Junction, int Group, SignalState Colour), List<Vector3>> m_lenses = new();
+    private readonly IReadOnlyList<Vector3> m_keepClear;
     private readonly float[] m_xs;
     private readonly float[] m_zs;
 
-    public CityLooks(CityLayout layout, CityNetwork city)
+    public CityLooks(CityLayout layout, CityNetwork city, IReadOnlyList<Vector3> keepClear)
     {
+        m_keepClear = keepClear;
         m_layout = layout;
         m_city = city;
         m_random = new Random(layout.Plan.Seed);
@@ -61,6 +64,9 @@ public sealed class CityLooks
 
     /// <summary>Renderers that should show only at night (lit windows, lamp light); off by day.</summary>
     public List<Renderer> NightRenderers { get; } = new();
+
+    /// <summary>Everything solid, as upright boxes: (middle of the bottom face, size, yaw in degrees).</summary>
+    public List<(Vector3 Bottom, Vector3 Size, float Yaw)> Solids { get; } = new();
 
     /// <summary>The middle of the filling station's forecourt.</summary>
     public Vector3 StationCentre { get; private set; }
@@ -92,11 +98,31 @@ public sealed class CityLooks
         for (int g = 0; g < result.Length; g++)
         {
             result[g] = new SignalLamps(
-                LampRenderer(engine, junction, g, SignalState.Red, new Color(1f, 0.1f, 0.05f), parent),
-                LampRenderer(engine, junction, g, SignalState.Amber, new Color(1f, 0.65f, 0.05f), parent),
-                LampRenderer(engine, junction, g, SignalState.Green, new Color(0.1f, 1f, 0.35f), parent));
+                Lamp(engine, junction, g, SignalState.Red, new Color(1f, 0.1f, 0.05f), parent),
+                Lamp(engine, junction, g, SignalState.Amber, new Color(1f, 0.65f, 0.05f), parent),
+                Lamp(engine, junction, g, SignalState.Green, new Color(0.1f, 1f, 0.35f), parent));
         }
         return result;
+    }
+
+    private SignalLamp? Lamp(GameEngine engine, CityJunction junction, int group, SignalState colour, Color light, Transform parent)
+    {
+        var renderer = LampRenderer(engine, junction, group, colour, light, parent);
+        if (renderer is null) return null;
+        var flares = new List<LensFlare>();
+        foreach (var spot in m_lenses[(junction.Index, group, colour)])
+        {
+            var go = new GameObject(engine, "Flare");
+            go.Transform.SetParent(renderer.Transform);
+            go.Transform.Position = spot;
+            var flare = go.AddComponent<LensFlare>();
+            flare.Color = light;
+            flare.Brightness = 0.12f;
+            flare.Ghosts = false;
+            flare.Enabled = false;
+            flares.Add(flare);
+        }
+        return new SignalLamp(renderer, flares.ToArray());
     }
 
     private Renderer? LampRenderer(GameEngine engine, CityJunction junction, int group, SignalState colour, Color light, Transform parent)
@@ -153,15 +179,43 @@ public sealed class CityLooks
             foreach (float side in new[] { -1f, 1f })
             {
                 batch.Strip(Every(shape.Offset(side * lanes), 4), 0.12f, MarkY, Paint);
-                // Bay ends every six metres, away from the junctions.
+                // Bay ends every six metres, away from the junctions; some bays have a car in them.
                 for (int i = 40; i < shape.Middle.Length - 40; i += 12)
                 {
                     var p = shape.Middle[i];
                     var r = RightOf(shape.Directions[i]) * side;
                     batch.Strip([p + r * lanes, p + r * (lanes + CityLayout.ParkingWidth - 0.2f)], 0.12f, MarkY, Paint);
+                    var bay = p + r * (lanes + CityLayout.ParkingWidth / 2f) + shape.Directions[i] * 3f;
+                    if (i + 12 < shape.Middle.Length - 40 && m_random.NextDouble() < 0.4 && IsClear(bay))
+                        ParkedCar(batch, bay, shape.Directions[i] * side);
                 }
             }
         }
+    }
+
+    private bool IsClear(Vector3 p)
+    {
+        foreach (var q in m_keepClear)
+        {
+            if (Vector3.DistanceSquared(p with { Y = 0f }, q with { Y = 0f }) < 15f * 15f) return false;
+        }
+        return true;
+    }
+
+    private void ParkedCar(MeshBatch batch, Vector3 at, Vector3 forward)
+    {
+        var paint = Walls[m_random.Next(Walls.Length)] * 0.85f;
+        paint.A = 1f;
+        float yaw = MathF.Atan2(forward.X, forward.Z) * Maths.Rad2Deg;
+        batch.Box(at + new Vector3(0, 0.3f, 0), new Vector3(1.75f, 0.72f, 4.2f), yaw, paint);
+        batch.Box(at + new Vector3(0, 1.02f, 0) - forward * 0.2f, new Vector3(1.55f, 0.55f, 2.2f), yaw, Glass, paint);
+        var side = RightOf(forward);
+        foreach (float x in new[] { -0.8f, 0.8f })
+        {
+            foreach (float z in new[] { -1.35f, 1.35f })
+                batch.Box(at + side * x + forward * z, new Vector3(0.25f, 0.6f, 0.6f), yaw, new Color(0.06f, 0.06f, 0.06f));
+        }
+        Solids.Add((at, new Vector3(1.75f, 1.55f, 4.2f), yaw));
     }
 
     private static void Dashed(MeshBatch batch, List<Vector3> line, float width, float dash, float gap, Color color)
@@ -235,6 +289,7 @@ public sealed class CityLooks
         var foot = centre + d * (reach + 0.6f) + RightOf(tin) * (stop.Arm.Shape.HalfWidth + 0.9f);
         var batch = Static(foot);
         batch.Prism(foot with { Y = KerbHeight }, 0.05f, 0.05f, 2.3f, 6, Metal);
+        Pole(foot, 2.3f);
         var face = foot + new Vector3(0, 2.3f, 0) + d * 0.06f;
         Disc(batch, face, d, 0.42f, 8, new Color(0.8f, 0.08f, 0.08f), 22.5f);
         Panel(batch, face + d * 0.01f, d, 0.5f, 0.09f, Paint);
@@ -250,6 +305,7 @@ public sealed class CityLooks
             var foot = lane.Path.PositionAt(5f) + RightOf(dir) * (toKerb + 1.2f);
             var batch = Static(foot);
             batch.Prism(foot with { Y = KerbHeight }, 0.05f, 0.05f, 2.4f, 6, Metal);
+            Pole(foot, 2.4f);
             var face = foot + new Vector3(0, 2.45f, 0) - dir * 0.06f;
             Disc(batch, face, -dir, 0.42f, 12, new Color(0.85f, 0.1f, 0.1f), 0f);
             Disc(batch, face - dir * 0.01f, -dir, 0.33f, 12, Paint, 0f);
@@ -343,6 +399,10 @@ public sealed class CityLooks
         var batch = Static(centre);
         batch.Polygon(outline, KerbHeight, Sidewalk);
         batch.Sides(outline, RoadY, KerbHeight, Kerb);
+        // The raised block is solid as two crossed boxes; the rounded corners are left out.
+        float rMax = radii.Max();
+        Solids.Add((centre, new Vector3(x1 - x0, KerbHeight, z1 - z0 - 2f * rMax), 0f));
+        Solids.Add((centre, new Vector3(x1 - x0 - 2f * rMax, KerbHeight, z1 - z0), 0f));
         float w = CityLayout.SidewalkWidth;
         var innerRadii = radii.Select(r => MathF.Max(0.5f, r - w)).ToArray();
         var lot = RoundedRect(x0 + w, z0 + w, x1 - w, z1 - w, innerRadii);
@@ -435,6 +495,7 @@ public sealed class CityLooks
         // Local axes: x along the street front, z into the block.
         var size = new Vector3(width, height, depth);
         batch.Box(bottom, size, yaw, wall, roof);
+        Solids.Add((bottom, size, yaw));
         batch.Box(bottom + new Vector3(0, height, 0), new Vector3(width * 0.3f, 1.2f, depth * 0.3f), yaw, roof);
         var rot = Rotations.AxisAngle(Vector3.UnitY, yaw);
         var ax = Vector3.Transform(Vector3.UnitX, rot);
@@ -499,8 +560,11 @@ public sealed class CityLooks
         }
     }
 
-    private static void Tree(MeshBatch batch, Vector3 foot, float scale)
+    private void Pole(Vector3 foot, float height) => Solids.Add((foot with { Y = KerbHeight }, new Vector3(0.2f, height, 0.2f), 0f));
+
+    private void Tree(MeshBatch batch, Vector3 foot, float scale)
     {
+        Solids.Add((foot, new Vector3(0.35f * scale, 2.2f * scale, 0.35f * scale), 0f));
         batch.Prism(foot, 0.18f * scale, 0.14f * scale, 2.2f * scale, 5, Trunk);
         var green = new Color(0.2f + 0.1f * scale % 0.1f, 0.45f, 0.2f);
         batch.Prism(foot + new Vector3(0, 1.6f * scale, 0), 1.8f * scale, 0f, 3.2f * scale, 7, green);
@@ -510,7 +574,7 @@ public sealed class CityLooks
     private void StreetLamps(StreetShape shape)
     {
         int n = 0;
-        for (int i = 30; i < shape.Middle.Length - 30; i += 64)
+        for (int i = 30; i < shape.Middle.Length - 30; i += 50)
         {
             float side = n++ % 2 == 0 ? 1f : -1f;
             var p = shape.Middle[i];
@@ -518,6 +582,7 @@ public sealed class CityLooks
             var foot = p + r * (shape.HalfWidth + 0.7f);
             var batch = Static(foot);
             batch.Prism(foot with { Y = KerbHeight }, 0.1f, 0.07f, 6.4f, 6, Metal);
+            Pole(foot, 6.4f);
             var head = p + r * (shape.HalfWidth - 1.1f) + new Vector3(0, 6.4f, 0);
             var armMid = (foot + head) / 2f;
             batch.Box(armMid with { Y = 6.35f }, new Vector3(0.12f, 0.1f, 1.9f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
@@ -527,10 +592,7 @@ public sealed class CityLooks
             m_night[tile].Quad(lamp + new Vector3(-0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, 0.35f),
                 lamp + new Vector3(-0.22f, 0, 0.35f), -Vector3.UnitY, new Color(1f, 0.9f, 0.7f));
             // A pool of light on the road below.
-            var pool = head with { Y = 0.05f };
-            float size = 5f;
-            m_glow[tile].Flat(pool + new Vector3(-size, 0, -size), pool + new Vector3(-size, 0, size), pool + new Vector3(size, 0, size),
-                pool + new Vector3(size, 0, -size), 0.05f, new Color(1f, 0.8f, 0.5f, 0.25f));
+            m_glow[tile].Glow(head, 8f, 0.05f, new Color(0.6f, 0.46f, 0.28f), new Color(0f, 0f, 0f, 0f));
         }
     }
 
@@ -547,6 +609,7 @@ public sealed class CityLooks
             var foot = centre + d * (reach - 0.5f) + RightOf(tin) * (arm.Shape.HalfWidth + 0.8f);
             var batch = Static(foot);
             batch.Prism(foot with { Y = KerbHeight }, 0.09f, 0.09f, 4.3f, 6, Metal);
+            Pole(foot, 4.3f);
             var yaw = MathF.Atan2(d.X, d.Z) * Maths.Rad2Deg;
             var head = foot + d * 0.05f + new Vector3(0, 3.1f, 0);
             batch.Box(head, new Vector3(0.42f, 1.25f, 0.3f), yaw, new Color(0.12f, 0.13f, 0.12f));
@@ -557,6 +620,8 @@ public sealed class CityLooks
                 Disc(batch, lens, d, 0.13f, 8, new Color(0.05f, 0.05f, 0.05f), 0f);
                 if (!m_lamps.TryGetValue((junction.Index, group, state), out var lit)) m_lamps[(junction.Index, group, state)] = lit = new MeshBatch();
                 Disc(lit, lens + d * 0.01f, d, 0.12f, 8, Color.White, 0f);
+                if (!m_lenses.TryGetValue((junction.Index, group, state), out var spots)) m_lenses[(junction.Index, group, state)] = spots = new List<Vector3>();
+                spots.Add(lens + d * 0.05f);
             }
         }
     }
@@ -572,16 +637,21 @@ public sealed class CityLooks
         // Canopy on four pillars over two pump islands.
         var roofColour = new Color(0.92f, 0.92f, 0.92f);
         foreach (var (x, z) in new[] { (-6f, -9f), (6f, -9f), (-6f, 9f), (6f, 9f) })
+        {
             batch.Box(c + new Vector3(x, 0, z), new Vector3(0.5f, 5f, 0.5f), 0f, roofColour);
+            Solids.Add((c + new Vector3(x, 0, z), new Vector3(0.5f, 5f, 0.5f), 0f));
+        }
         batch.Box(c + new Vector3(0, 5f, 0), new Vector3(14f, 0.8f, 22f), 0f, new Color(0.8f, 0.15f, 0.1f), roofColour);
         foreach (float z in new[] { -4f, 4f })
         {
             batch.Box(c + new Vector3(0, 0, z), new Vector3(1.2f, 0.2f, 5f), 0f, Kerb);
+            Solids.Add((c + new Vector3(0, 0, z), new Vector3(1.2f, 1.8f, 5f), 0f));
             batch.Box(c + new Vector3(0, 0.2f, z - 1.2f), new Vector3(0.7f, 1.6f, 0.9f), 0f, new Color(0.85f, 0.85f, 0.2f));
             batch.Box(c + new Vector3(0, 0.2f, z + 1.2f), new Vector3(0.7f, 1.6f, 0.9f), 0f, new Color(0.85f, 0.85f, 0.2f));
         }
         var shop = c + new Vector3(-hx + 5f, 0, 0);
         batch.Box(shop, new Vector3(8f, 3.6f, 12f), 0f, new Color(0.95f, 0.95f, 0.92f), new Color(0.8f, 0.15f, 0.1f));
+        Solids.Add((shop, new Vector3(8f, 3.6f, 12f), 0f));
         Panel(batch, shop + new Vector3(4.03f, 1.6f, 0), Vector3.UnitX, 8f, 1.8f, Glass);
         var night = m_night[Tile(c)];
         Panel(night, shop + new Vector3(4.06f, 1.6f, 0), Vector3.UnitX, 8f, 1.8f, new Color(1f, 0.95f, 0.8f));
@@ -596,7 +666,7 @@ public sealed class CityLooks
         var lit = new Material("Lit", Color.White) { Name = "City" };
         var glowing = new Material("Lit", new Color(1f, 0.88f, 0.6f)) { Name = "CityNightLit" };
         glowing.SetColor(Material.EmissionProperty, new Color(1f, 0.85f, 0.55f));
-        var pools = new Material("Additive", new Color(1f, 0.8f, 0.5f, 0.3f)) { Name = "LampLight" };
+        var pools = new Material("Additive", Color.White) { Name = "LampLight" };
         Add(engine, root, "Ground", m_ground, lit, true);
         for (int t = 0; t < TileCount; t++)
         {

@@ -1,4 +1,7 @@
+using Lanecraft.Content.Routes;
 using Lanecraft.Engine;
+using Lanecraft.Game.Routes;
+using Lanecraft.Platform.Sky;
 using Lanecraft.Platform.Traffic;
 using System.Numerics;
 
@@ -22,8 +25,12 @@ public static class CityScene
         var network = networkObject.AddComponent<RoadNetwork>();
         network.SetData(city.Data);
 
-        var looks = new CityLooks(layout, city);
+        var looks = new CityLooks(layout, city, RouteFinishes(engine, plan.Name));
         looks.Build(engine);
+        AddSky(engine);
+        var nightLights = new GameObject(engine, "NightLightSwitch").AddComponent<CityNightLights>();
+        nightLights.Renderers.AddRange(looks.NightRenderers);
+        var view = AddViewCamera(engine);
 
         var lights = new GameObject(engine, "TrafficLights");
         foreach (var junction in city.Junctions)
@@ -41,18 +48,85 @@ public static class CityScene
         var manager = managerObject.AddComponent<TrafficManager>();
         manager.Network = network;
 
+        // The traffic starts around the city's own view; in play the ambient traffic keeps it at the player's camera.
         var spawnerObject = new GameObject(engine, "Traffic");
+        spawnerObject.Transform.Position = view.Position;
         var spawner = spawnerObject.AddComponent<TrafficSpawner>();
         spawner.TrafficManager = manager;
         spawner.CarCount = trafficCars;
         spawner.Seed = plan.Seed;
         spawner.CarTemplates = engine.Resources.LoadAll<Template>(TrafficCarFolder.TrimEnd('/')).ToArray();
 
-        PlaceMarkers(engine, city);
+        PlaceMarkers(engine, city, looks);
+        AddColliders(engine, looks);
     }
 
-    private static void PlaceMarkers(GameEngine engine, CityNetwork city)
+    /// <summary>Where the city's lessons end: parking bays kept free of parked cars. A route that cannot be read is skipped here (the route check reports it).</summary>
+    private static List<Vector3> RouteFinishes(GameEngine engine, string city)
     {
+        var finishes = new List<Vector3>();
+        foreach (var (_, name) in RouteCatalogue.Files(city))
+        {
+            try
+            {
+                if (engine.Resources.Load<Route>($"Routes/{city}/{name}") is { } route) finishes.Add(route.Finish.Position);
+            }
+            catch (RouteFormatException)
+            {
+            }
+        }
+        return finishes;
+    }
+
+    private static void AddSky(GameEngine engine)
+    {
+        var go = new GameObject(engine, "Sky");
+        var sky = go.AddComponent<TimeOfDaySky>();
+        sky.Hour = 15f;
+        sky.CloudCoverage = 0.3f;
+        go.AddComponent<TimeOfDayClock>();
+        var sun = new GameObject(engine, "Sun");
+        var flare = sun.AddComponent<LensFlare>();
+        flare.Directional = true;
+        flare.Color = sky.LightColor;
+        sky.SunTransform = sun.Transform;
+    }
+
+    private static Transform AddViewCamera(GameEngine engine)
+    {
+        var go = new GameObject(engine, "City View Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = new Vector3(26f, 5.5f, 220.5f);
+        go.Transform.LookAt(new Vector3(112f, 0f, 217f));
+        var camera = go.AddComponent<Camera>();
+        camera.FarClipPlane = 600f;
+        go.AddComponent<CityViewCamera>();
+        return go.Transform;
+    }
+
+    private static void AddColliders(GameEngine engine, CityLooks looks)
+    {
+        var root = new GameObject(engine, "StaticColliders");
+        var ground = new GameObject(engine, "Ground") { Layer = PhysicsLayers.Road };
+        ground.Transform.SetParent(root.Transform);
+        ground.Transform.Position = new Vector3(165f, -1f, 165f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(900f, 2f, 900f);
+        int i = 0;
+        foreach (var (bottom, size, yaw) in looks.Solids)
+        {
+            var go = new GameObject(engine, $"Solid_{i++}");
+            go.Transform.SetParent(root.Transform);
+            go.Transform.SetPositionAndRotation(bottom + new Vector3(0f, size.Y / 2f, 0f), Rotations.Euler(0f, yaw, 0f));
+            go.AddComponent<BoxCollider>().Size = size;
+        }
+    }
+
+    private static void PlaceMarkers(GameEngine engine, CityNetwork city, CityLooks looks)
+    {
+        var station = new GameObject(engine, "FillingStation");
+        var refill = new GameObject(engine, "RefillZone");
+        refill.Transform.SetParent(station.Transform);
+        refill.Transform.Position = looks.StationCentre;
+
         var respawn = new GameObject(engine, "RespawnPoints");
         var coins = new GameObject(engine, "Coins");
         int r = 0, c = 0;
@@ -72,6 +146,7 @@ public static class CityScene
                 coin.Transform.Position = lane.Path.PositionAt(lane.Length * 0.5f) + new Vector3(0f, 1f, 0f);
             }
         }
+        respawn.AddComponent<Lanecraft.Game.Session.RespawnPoints>();
         new GameObject(engine, "Skidmarks");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanecraft.Content.Lessons;
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
 using Lanecraft.Platform.Sky;
@@ -16,12 +17,13 @@ public static class GameplayScene
         SceneParts.Config(engine);
         SceneParts.SoundManager(engine);
         yield return 0.25f;
-        SceneParts.MainCamera(engine, new Vector3(-45f, 55f, -95f), new Vector3(0f, 0f, 0f), new Color(0.55f, 0.7f, 0.9f))
-            .GameObject.AddComponent<OverviewCamera>();
+        var camera = SceneParts.MainCamera(engine, new Vector3(-45f, 55f, -95f), new Vector3(0f, 0f, 0f), new Color(0.55f, 0.7f, 0.9f));
+        camera.GameObject.AddComponent<OverviewCamera>();
         yield return 0.5f;
         // The sky belongs to the session: the controller sets its hour and clouds whichever city is loaded.
         SceneParts.Object(engine, "Sky").AddComponent<TimeOfDaySky>();
         SceneParts.Object(engine, "GameController").AddComponent<GameController>();
+        LessonCatalogue.BuildGameplay(engine, camera);
         yield return 0.75f;
         Rules.RulesParts.Build(engine);
         SceneParts.Lighter(engine);

@@ -1,3 +1,4 @@
+using Lanecraft.Content.Lessons;
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
 
@@ -20,6 +21,7 @@ public static class SpineCatalogue
         InGameMixer.Register(resources);
         if (!resources.Exists(ClickSound)) resources.Register(ClickSound, SoundSynth.Click());
         if (!resources.Exists(TransitionSound)) resources.Register(TransitionSound, SoundSynth.Whoosh());
+        LessonCatalogue.Register(engine);
 
         var scenes = engine.Scenes;
         scenes.Register(LevelLoader.MainMenuScene, _ => MainMenuScene.Build(engine));

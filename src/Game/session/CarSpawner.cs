@@ -74,7 +74,10 @@ public sealed class CarSpawner : Component
         var start = ChooseStart();
         if (start is null)
         {
+            // A car left at the world's origin would fall through a city that has no ground there.
             Log.Warning("No start point for the car in " + GameConfig.CurrentLevel);
+            Engine.DestroyImmediate(m_player!.GameObject);
+            m_player = null;
             return;
         }
         Place(m_player!, start);

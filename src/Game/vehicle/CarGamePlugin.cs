@@ -49,6 +49,12 @@ public sealed partial class CarGamePlugin : Component
     {
         m_carController = GetComponent<VehicleController>() ?? throw new InvalidOperationException($"{GameObject.Name} has a game plugin but no vehicle controller.");
         AllVehicles.Add(m_carController);
+        if (Engine.Prefs is null)
+        {
+            // A world without the game's settings (physics tests, benchmarks) drives the car as it left the factory.
+            Log.Debug($"No settings store: {VehicleName} keeps its template set-up.");
+            return;
+        }
         BodyMesh = ChooseBodyRenderer();
         if (BodyMesh is not null) SetUpPaint(BodyMesh);
 

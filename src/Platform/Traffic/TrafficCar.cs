@@ -1,10 +1,13 @@
 using Lanecraft.Engine;
+using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Platform.Traffic;
 
 /// <summary>
-/// A computer-driven car of the city traffic. Its driver (<see cref="Agent"/>) is run by the traffic manager
-/// while the car is active; the object sits on the "Traffic AI" layer.
+/// A computer-driven car of the city traffic, on the "Traffic AI" layer. Its driver (<see cref="Agent"/>) is
+/// run by the traffic manager while the car is active. A car with a vehicle controller is marked as driven
+/// by the traffic (so the game never takes it for the player's car) and its body is carried along the lane
+/// as a moving, pushing obstacle.
 /// </summary>
 public sealed class TrafficCar : Component
 {
@@ -12,13 +15,33 @@ public sealed class TrafficCar : Component
 
     public TrafficManager? Manager { get; set; }
 
+    /// <summary>Height of the car's origin above the road.</summary>
+    public float RideHeight { get; set; }
+
+    public Rigidbody? Body { get; private set; }
+
+    public VehicleController? Vehicle { get; private set; }
+
     protected override void OnCreate()
     {
-        GameObject.Layer = TrafficLayers.Ensure(Engine.Layers);
+        _ = Engine.Physics; // the physics world names the layers, "Traffic AI" among them
+        GameObject.Layer = PhysicsLayers.TrafficAI;
+        if (GameObject.CompareTag("Player")) GameObject.Tag = "Untagged";
+        Body = GetComponent<Rigidbody>();
+        if (Body is not null) Body.IsKinematic = true;
+        Vehicle = GetComponent<VehicleController>();
+        if (Vehicle is not null)
+        {
+            Vehicle.AIController = true;
+            Vehicle.CanControl = false;
+        }
+        // Forty engines humming at once drown the player's own.
+        var sound = GetComponent<VehicleEngineSound>();
+        if (sound is not null) sound.Enabled = false;
         Manager ??= Engine.FindObjectOfType<TrafficManager>();
     }
 
-    protected override void OnEnable() => Manager?.Add(Agent, Transform);
+    protected override void OnEnable() => Manager?.Add(this);
 
     protected override void OnDisable() => Manager?.Remove(Agent);
 

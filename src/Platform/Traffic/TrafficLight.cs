@@ -75,7 +75,7 @@ public sealed class TrafficLight : Component
 }
 
 /// <summary>The lit lamps of the signal heads facing one approach group; only the lamp of the shown state is on.</summary>
-public sealed class SignalLamps(Renderer? red, Renderer? amber, Renderer? green)
+public sealed class SignalLamps(SignalLamp? red, SignalLamp? amber, SignalLamp? green)
 {
     private SignalState m_shown = SignalState.None;
 
@@ -83,8 +83,18 @@ public sealed class SignalLamps(Renderer? red, Renderer? amber, Renderer? green)
     {
         if (state == m_shown) return;
         m_shown = state;
-        if (red is not null) red.Enabled = state == SignalState.Red;
-        if (amber is not null) amber.Enabled = state == SignalState.Amber;
-        if (green is not null) green.Enabled = state == SignalState.Green;
+        red?.Light(state == SignalState.Red);
+        amber?.Light(state == SignalState.Amber);
+        green?.Light(state == SignalState.Green);
+    }
+}
+
+/// <summary>One colour of a group's signal heads: the lit lenses and their glow.</summary>
+public sealed class SignalLamp(Renderer lenses, LensFlare[] flares)
+{
+    public void Light(bool on)
+    {
+        lenses.Enabled = on;
+        foreach (var flare in flares) flare.Enabled = on;
     }
 }

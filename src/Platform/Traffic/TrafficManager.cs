@@ -1,16 +1,20 @@
 using Lanecraft.Engine;
+using Lanecraft.Platform.Vehicles;
+using System.Numerics;
 
 namespace Lanecraft.Platform.Traffic;
 
 /// <summary>
 /// Runs every computer-driven car of the city, once per physics step: first each driver decides seeing the
-/// others where they stand, then all move, then their objects are placed. The order is the order they joined,
-/// so a run is the same every time.
+/// others where they stand, then all move, then their objects follow (a car body is given the velocity that
+/// takes it there in this step, so it pushes what it meets). The order is the order they joined, so a run
+/// is the same every time.
 /// </summary>
 public sealed class TrafficManager : Component
 {
     private readonly List<TrafficAgent> m_agents = new();
-    private readonly List<Transform?> m_bodies = new();
+    private readonly List<Transform?> m_objects = new();
+    private readonly List<TrafficCar?> m_cars = new();
 
     public RoadNetwork? Network { get; set; }
 
@@ -22,12 +26,25 @@ public sealed class TrafficManager : Component
     }
 
     /// <summary>Starts driving an agent; its object (if any) is placed where it drives.</summary>
-    public void Add(TrafficAgent agent, Transform? body)
+    public void Add(TrafficAgent agent, Transform? placed)
     {
         if (m_agents.Contains(agent)) return;
         m_agents.Add(agent);
-        m_bodies.Add(body);
-        Place(agent, body);
+        m_objects.Add(placed);
+        m_cars.Add(null);
+        placed?.SetPositionAndRotation(agent.Position, agent.Rotation);
+    }
+
+    public void Add(TrafficCar car)
+    {
+        if (m_agents.Contains(car.Agent)) return;
+        m_agents.Add(car.Agent);
+        m_objects.Add(car.Transform);
+        m_cars.Add(car);
+        if (!car.Agent.IsOnNetwork) return;
+        var position = car.Agent.Position + new Vector3(0f, car.RideHeight, 0f);
+        if (car.Body is not null) car.Body.Teleport(position, car.Agent.Rotation);
+        else car.Transform.SetPositionAndRotation(position, car.Agent.Rotation);
     }
 
     public void Remove(TrafficAgent agent)
@@ -35,7 +52,8 @@ public sealed class TrafficManager : Component
         int i = m_agents.IndexOf(agent);
         if (i < 0) return;
         m_agents.RemoveAt(i);
-        m_bodies.RemoveAt(i);
+        m_objects.RemoveAt(i);
+        m_cars.RemoveAt(i);
         agent.Remove();
     }
 
@@ -46,12 +64,28 @@ public sealed class TrafficManager : Component
         float dt = Time.DeltaTime;
         for (int i = 0; i < m_agents.Count; i++) m_agents[i].Decide(network, m_agents);
         for (int i = 0; i < m_agents.Count; i++) m_agents[i].Move(network, dt);
-        for (int i = 0; i < m_agents.Count; i++) Place(m_agents[i], m_bodies[i]);
+        for (int i = 0; i < m_agents.Count; i++) Follow(m_agents[i], m_objects[i], m_cars[i], dt);
     }
 
-    private static void Place(TrafficAgent agent, Transform? body)
+    private static void Follow(TrafficAgent agent, Transform? placed, TrafficCar? car, float dt)
     {
-        if (body is null || !agent.IsOnNetwork) return;
-        body.SetPositionAndRotation(agent.Position, agent.Rotation);
+        if (!agent.IsOnNetwork) return;
+        if (car is null)
+        {
+            placed?.SetPositionAndRotation(agent.Position, agent.Rotation);
+            return;
+        }
+        var target = agent.Position + new Vector3(0f, car.RideHeight, 0f);
+        var rotation = agent.Rotation;
+        if (car.Vehicle is not null) car.Vehicle.IndicatorsOn = (IndicatorsOn)(int)agent.Indicator;
+        var body = car.Body;
+        if (body is null)
+        {
+            car.Transform.SetPositionAndRotation(target, rotation);
+            return;
+        }
+        body.Velocity = (target - body.Position) / dt;
+        float turn = Maths.DeltaAngle(Rotations.Yaw(body.Rotation), Rotations.Yaw(rotation));
+        body.AngularVelocity = new Vector3(0f, turn * Maths.Deg2Rad / dt, 0f);
     }
 }

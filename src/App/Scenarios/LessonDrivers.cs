@@ -1,0 +1,55 @@
+using Lanecraft.Game.Routes;
+using Lanecraft.Platform.Vehicles;
+
+namespace Lanecraft.App;
+
+/// <summary>Someone at the wheel of the player's car in the lesson scenario.</summary>
+public interface ILessonDriver
+{
+    /// <summary>Whether a lesson with this driver is meant to reach the finish (the scenario fails when such a drive does not).</summary>
+    bool MeansToFinish { get; }
+
+    /// <summary>Takes the wheel of a car standing at the start of the route (the first car and each car after a restart).</summary>
+    void Take(VehicleController car, Route route);
+}
+
+/// <summary>The drivers the lesson scenario knows, by the name given to --driver.</summary>
+public static class LessonDrivers
+{
+    private static readonly Dictionary<string, Func<ILessonDriver>> s_drivers = new(StringComparer.Ordinal)
+    {
+        ["autopilot"] = static () => new AutopilotLessonDriver(),
+        ["idle"] = static () => new IdleLessonDriver(),
+    };
+
+    public static IEnumerable<string> Names => s_drivers.Keys;
+
+    public static ILessonDriver? Create(string name) => s_drivers.TryGetValue(name, out var make) ? make() : null;
+}
+
+/// <summary>Never touches the pedals: the car stands at the start and the lesson stays unfinished.</summary>
+public sealed class IdleLessonDriver : ILessonDriver
+{
+    public bool MeansToFinish => false;
+
+    public void Take(VehicleController car, Route route)
+    {
+        car.GasInput = 0f;
+        car.BrakeInput = 0f;
+        car.HandbrakeInput = 1f;
+    }
+}
+
+/// <summary>A careful driver: the traffic autopilot plans and drives the route, and the car follows in its tracks.</summary>
+public sealed class AutopilotLessonDriver : ILessonDriver
+{
+    public bool MeansToFinish => true;
+
+    public void Take(VehicleController car, Route route)
+    {
+        var gates = new System.Numerics.Vector3[route.Pairs.Count];
+        for (int i = 0; i < gates.Length; i++) gates[i] = route.Pairs[i].B.Position;
+        var follower = car.GameObject.GetComponent<RouteFollower>() ?? car.GameObject.AddComponent<RouteFollower>();
+        follower.Follow(route.Start.Position, gates, route.Finish.Position);
+    }
+}

@@ -1,0 +1,238 @@
+using System.Globalization;
+using System.Numerics;
+using Lanecraft.Content.City;
+using Lanecraft.Content.Lessons;
+using Lanecraft.Content.Scenes;
+using Lanecraft.Engine;
+using Lanecraft.Engine.Input;
+using Lanecraft.Engine.Raylib.UI;
+using Lanecraft.Engine.Raylib.Window;
+using Lanecraft.Engine.UI;
+using Lanecraft.Game.Routes;
+using Lanecraft.Game.Session;
+using Lanecraft.Platform.Sky;
+using Lanecraft.Platform.Vehicles;
+
+namespace Lanecraft.App;
+
+/// <summary>
+/// Plays one career lesson the way a player does: the main menu, the career button, the lesson's button,
+/// the loading screen, the car at the start, a driver at the wheel, the finish gate, the result panel. Prints
+/// one line with the grade, stars, XP before and after the reward, the headline shown, whether there is a next
+/// lesson and the gates passed; then goes back to the menu and prints the lesson list as it now stands. With
+/// --view window (or --screenshot FILE) every frame is drawn; --shot list, drive or result picks the frame saved.
+/// </summary>
+public sealed class LessonScenario : IScenario
+{
+    private const float FrameTime = 1f / 60f;
+    private const int MenuFrames = 600;
+
+    public string Name => "lesson";
+
+    public string Summary =>
+        "play a lesson from the menu [--level City_1] [--route Route_1] [--driver " + string.Join("|", LessonDrivers.Names) +
+        "] [--max-seconds S] [--view window] [--screenshot FILE --shot list|drive|result] [--drive-frames N] [--hour H]";
+
+    public int Run(ScenarioContext context)
+    {
+        var o = context.Options;
+        string level = o.Get("level", MainMenuStack.FirstCity);
+        string routeName = o.Get("route", "Route_1");
+        string driverName = o.Get("driver", "autopilot");
+        var driver = LessonDrivers.Create(driverName)
+            ?? throw new CommandLineException($"Option --driver takes {string.Join(", ", LessonDrivers.Names)}, not \"{driverName}\".");
+        int maxSeconds = o.GetInt("max-seconds", driver.MeansToFinish ? 600 : 30, 1, 10_000);
+        string? screenshot = o.Get("screenshot");
+        string shot = o.Get("shot", "result");
+        if (shot is not ("list" or "drive" or "result")) throw new CommandLineException($"Option --shot takes list, drive or result, not \"{shot}\".");
+        int driveFrames = o.GetInt("drive-frames", 900, 1, 1_000_000);
+        float? hour = o.Get("hour") is { } h ? ParseHour(h) : null;
+        bool windowed = o.Get("view", screenshot is null ? "none" : "window") == "window";
+        if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
+
+        using var session = context.StartSession();
+        var engine = session.Engine;
+        using var services = SpineServices.Start(engine, context.DataDirectory);
+        using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
+        using var widgets = window is null ? null : new UiRenderer(engine);
+        if (window is not null) window.DrawOverlay = widgets!.Draw;
+        var run = new Player(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
+
+        CityCatalogue.Register(engine);
+        SpineCatalogue.Register(engine);
+        var finish = new FinishWatch();
+        GameController.OnFinish += finish.Seen;
+        Action<VehicleController> take = car => TakeWheel(engine, driver, car);
+        VehicleController.OnPlayerSpawned += take;
+        try
+        {
+            engine.Scenes.Load(SpineCatalogue.FirstScene);
+            run.Step();
+            var list = OpenLessonList(run);
+            if (list is null) return context.Fail("the main menu has no career button that opens a lesson list");
+            if (list.m_level != level) return context.Fail($"the career menu lists the lessons of {list.m_level}, not {level}");
+            run.Frames(40);
+            if (shot == "list" && run.ShotPending) run.Frames(1, shoot: true);
+            var button = FindButton(list, routeName);
+            if (button is null) return context.Fail($"{level} has no lesson \"{routeName}\"");
+            if (!button.Interactable) return context.Fail($"lesson {routeName} of {level} is locked: finish the lessons before it first");
+            if (!run.Press(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
+            if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
+                return context.Fail($"{level} did not load with a car at the start of {routeName}");
+            if (hour is { } hh && TimeOfDaySky.Instance is { } sky)
+            {
+                sky.Hour = hh;
+                sky.Refresh();
+            }
+            var manager = engine.FindObjectOfType<RouteManager>()!;
+            var layout = engine.FindObjectOfType<FinishLayout>()!;
+            int maxFrames = (int)(maxSeconds / FrameTime);
+            int frame = 0;
+            for (; frame < maxFrames && !finish.Happened; frame++)
+            {
+                bool shoot = shot == "drive" && frame == driveFrames - 1;
+                run.Frames(1, shoot);
+            }
+            // The panel fades in and its stars fly in one after another.
+            run.Frames(finish.Happened ? 150 : 1, shoot: shot == "result");
+            int stored = GameConfig.XP;
+            var result = new
+            {
+                route = manager.CurrentRoute?.Name ?? routeName,
+                driver = driverName,
+                finished = finish.Happened,
+                seconds = Math.Round(frame * FrameTime, 2),
+                grade = Math.Round(finish.Happened ? finish.Grade : manager.CalculateLevelGrade(), 4),
+                stars = layout.ShownStars,
+                xpBefore = finish.Happened ? finish.Xp : stored,
+                xpAfter = stored,
+                reward = layout.PaidReward,
+                headline = layout.Layout is { ActiveSelf: true } ? layout.Text?.Text ?? "" : "",
+                nextAvailable = layout.Layout is { ActiveSelf: true } && layout.NextLevelButton is { GameObject.ActiveSelf: true },
+                gatesChecked = finish.Happened ? finish.GatesChecked : manager.GetCheckedWaypointCount(),
+                gates = manager.GetWaypointCount(),
+                mistakes = GameConfig.LevelMistakes,
+            };
+            context.WriteResult(result);
+            if (!finish.Happened)
+                return driver.MeansToFinish ? context.Fail($"the {driverName} driver did not finish {routeName} within {maxSeconds} s") : 0;
+
+            // Back to the menu from the result panel, and the lesson list as it now stands.
+            var menu = engine.Find(ResultPanel.MenuButtonName)?.GetComponent<RectTransform>();
+            if (!run.Press(menu) || !run.Until(() => engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null, MenuFrames))
+                return context.Fail("the result panel's menu button did not lead back to the main menu");
+            run.Frames(2);
+            var again = OpenLessonList(run);
+            if (again is null) return context.Fail("the lesson list did not open again");
+            var lessons = new List<object>();
+            foreach (var b in again.Buttons) lessons.Add(new { number = b.Number?.Text ?? "", route = b.Route, stars = b.Stars, unlocked = b.Interactable });
+            context.WriteResult(new { level, lessons });
+            return 0;
+        }
+        finally
+        {
+            GameController.OnFinish -= finish.Seen;
+            VehicleController.OnPlayerSpawned -= take;
+        }
+    }
+
+    private static void TakeWheel(GameEngine engine, ILessonDriver driver, VehicleController car)
+    {
+        var route = engine.FindObjectOfType<RouteManager>()?.CurrentRoute;
+        if (route is not null) driver.Take(car, route);
+    }
+
+    private static SelectLevelBehaviour? OpenLessonList(Player run)
+    {
+        var engine = run.Engine;
+        var career = engine.Find(MainMenuStack.CareerButtonName)?.GetComponent<RectTransform>();
+        if (!run.Press(career)) return null;
+        SelectLevelBehaviour? list = null;
+        run.Until(() => (list = engine.FindObjectOfType<SelectLevelBehaviour>()) is { IsOpen: true }, MenuFrames);
+        return list is { IsOpen: true } ? list : null;
+    }
+
+    private static LevelButton? FindButton(SelectLevelBehaviour list, string route)
+    {
+        foreach (var b in list.Buttons)
+        {
+            if (b.Route == route) return b;
+        }
+        return null;
+    }
+
+    private static float ParseHour(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float h) && h is >= 0f and <= 24f
+            ? h
+            : throw new CommandLineException($"Option --hour needs an hour from 0 to 24, not \"{text}\".");
+
+    /// <summary>What the lesson stood at when the car came to rest in the finish gate, before the result panel paid.</summary>
+    private sealed class FinishWatch
+    {
+        public bool Happened { get; private set; }
+        public int Xp { get; private set; }
+        public float Grade { get; private set; }
+        public int GatesChecked { get; private set; }
+
+        public void Seen()
+        {
+            if (Happened) return;
+            Happened = true;
+            Xp = GameConfig.XP;
+            var manager = GameEngine.Current?.FindObjectOfType<RouteManager>();
+            Grade = manager?.CalculateLevelGrade() ?? 0f;
+            GatesChecked = manager?.GetCheckedWaypointCount() ?? 0;
+        }
+    }
+
+    /// <summary>Steps frames headless or in the window, clicks widgets with the mouse, and saves the chosen frame.</summary>
+    private sealed class Player(GameEngine engine, HeadlessHost host, WindowHost? window, string? screenshot)
+    {
+        public GameEngine Engine { get; } = engine;
+
+        public bool ShotPending => screenshot is not null && window is not null && window.LastScreenshot is null;
+
+        public void Step(bool shoot = false)
+        {
+            if (window is null) host.RunFrames(1);
+            else window.RunFrames(1, FrameTime, shoot && ShotPending ? screenshot : null);
+        }
+
+        public void Frames(int n, bool shoot = false)
+        {
+            for (int i = 0; i < n; i++) Step(shoot && i == n - 1);
+        }
+
+        public bool Until(Func<bool> condition, int maxFrames)
+        {
+            for (int i = 0; i < maxFrames; i++)
+            {
+                if (condition()) return true;
+                Step();
+            }
+            return condition();
+        }
+
+        /// <summary>Moves the mouse to the middle of the box and clicks, as a player would.</summary>
+        public bool Press(RectTransform? box)
+        {
+            if (box is null) return false;
+            var ui = Engine.UI;
+            ui.Layout();
+            foreach (var node in ui.Nodes)
+            {
+                if (node.Rect != box) continue;
+                var centre = Vector2.Transform(node.Rect.Rect.Center, node.ToScreen);
+                var input = Engine.Input;
+                input.SetMousePosition(new Vector2(centre.X, ui.ScreenSize.Y - centre.Y));
+                Step();
+                input.SetMouseButton(MouseButton.Left, true);
+                Step();
+                input.SetMouseButton(MouseButton.Left, false);
+                Step();
+                return true;
+            }
+            return false;
+        }
+    }
+}
