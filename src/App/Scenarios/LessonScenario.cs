@@ -76,6 +76,10 @@ public sealed class LessonScenario : IScenario
             var button = FindButton(list, routeName);
             if (button is null) return context.Fail($"{level} has no lesson \"{routeName}\"");
             if (!button.Interactable) return context.Fail($"lesson {routeName} of {level} is locked: finish the lessons before it first");
+            // A player scrolls the list until the lesson is in view.
+            int index = IndexOf(list, button);
+            if (list.ScrollRect is { } scroll && list.Buttons.Count > 1) scroll.HorizontalNormalizedPosition = (float)index / (list.Buttons.Count - 1);
+            run.Frames(1);
             if (!run.Press(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
             if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
@@ -159,6 +163,15 @@ public sealed class LessonScenario : IScenario
             if (b.Route == route) return b;
         }
         return null;
+    }
+
+    private static int IndexOf(SelectLevelBehaviour list, LevelButton button)
+    {
+        for (int i = 0; i < list.Buttons.Count; i++)
+        {
+            if (list.Buttons[i] == button) return i;
+        }
+        return 0;
     }
 
     private static float ParseHour(string text) =>

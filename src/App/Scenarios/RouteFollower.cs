@@ -84,7 +84,6 @@ public sealed class RouteFollower : Component
             if (error > -0.5f && car.BrakeInput > 0f) car.GasInput = 0f;
         }
         if (car.IsReversing && target > 0.3f) car.ChangeGear(1);
-        if (Environment.GetEnvironmentVariable("LC_DEBUG") is not null && Time.FrameCount % 60 == 0) Console.Error.WriteLine($"DBG f{Time.FrameCount} car {pos} v {v:0.0} ghost {ghost} lv {lead.Speed:0.0} fin {lead.Finished} gap {gap:0.0} tgt {target:0.0} gas {car.GasInput:0.00} br {car.BrakeInput:0.00} st {car.SteerInput:0.00} gear {car.CurrentGear} y {Transform.Position.Y:0.00}");
     }
 
     /// <summary>How far along the tracks the lead is ahead of the car.</summary>
