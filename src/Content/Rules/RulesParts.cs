@@ -36,9 +36,11 @@ public static class RulesParts
     }
 
     /// <summary>A board above the right shoulder of the car, read from the chase camera: a round limit sign, the speed and a fuel gauge.</summary>
-    private static void Hud(GameEngine engine)
+    public static UIWorldSpaceHUD Hud(GameEngine engine)
     {
         var hudObject = new GameObject(engine, "UIWorldSpaceHUD");
+        // Wired up before it wakes, so it finds its plate and labels when it becomes active.
+        hudObject.SetActive(false);
         var board = Child(engine, hudObject.Transform, "Board");
         board.Transform.LocalPosition = new Vector3(1.55f, 1.45f, 0.4f);
         board.Transform.LocalScale = new Vector3(0.004f);
@@ -96,12 +98,16 @@ public static class RulesParts
         hud.Speedometer = speed;
         hud.FuelArrow = pivot.Transform;
         hud.FadeOutAnimation = engine.Tweens.To(() => group.Alpha, v => group.Alpha = v, 0f, 0.4f).From(1f).SetAutoKill(false).Paused();
+        hudObject.SetActive(true);
+        return hud;
     }
 
     /// <summary>The assist switches, a column of small buttons at the right edge of the screen.</summary>
-    private static void Helpers(GameEngine engine)
+    public static DrivingHelpers Helpers(GameEngine engine)
     {
-        var canvas = new GameObject(engine, "DrivingHelpers").AddComponent<Canvas>();
+        var root = new GameObject(engine, "DrivingHelpers");
+        root.SetActive(false);
+        var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 15;
         var column = Box(engine, canvas.Transform, "Column", Vector2.Zero, new Vector2(84f, 300f));
         var rect = column.GetComponent<RectTransform>()!;
@@ -113,6 +119,8 @@ public static class RulesParts
         helpers.TCS = Switch(column.Transform, "TCS", 2);
         helpers.TH = Switch(column.Transform, "TH", 3);
         helpers.SH = Switch(column.Transform, "SH", 4);
+        root.SetActive(true);
+        return helpers;
     }
 
     private static Button Switch(Transform parent, string name, int row)

@@ -61,6 +61,8 @@ public sealed class UIWorldSpaceHUD : Component
         m_monitor = TrafficRulesController.Instance;
         if (m_monitor is not null) m_monitor.OnSpeedLimitChanged += m_onSpeedLimitChanged;
         Plate?.SetActive(true);
+        // A limit known before the board woke is shown at once.
+        if (m_monitor is { SpeedLimit: > 0f }) SpeedLimitChanged();
     }
 
     protected override void OnDisable()
