@@ -40,6 +40,7 @@ public static class WindowMode
         ShowcaseScene.Register(engine);
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
+        if (line.Has("touch-controls")) engine.Resources.Register(Lanecraft.Content.Controls.DrivingControlsContent.TouchControlsResource, true);
         string scene = line.Get("scene") ?? DefaultScene;
         if (!engine.Scenes.Exists(scene))
         {

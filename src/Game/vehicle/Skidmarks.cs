@@ -36,6 +36,9 @@ public sealed class Skidmarks : Component
     /// <summary>The material of the marks (a texture darkened by vertex alpha).</summary>
     public Material? skidmarksMaterial { get; set; }
 
+    /// <summary>The level's skidmark mesh, while it is active (the cars' link to the game adds sections through it).</summary>
+    public static Skidmarks? Current { get; private set; }
+
     public Mesh Mesh => marksMesh;
 
     public int MarkIndex => markIndex;
@@ -58,6 +61,13 @@ public sealed class Skidmarks : Component
         uvs = new Vector2[MAX_MARKS * 4];
         triangles = new int[MAX_MARKS * 6];
         mr.CastShadows = false;
+    }
+
+    protected override void OnEnable() => Current = this;
+
+    protected override void OnDisable()
+    {
+        if (Current == this) Current = null;
     }
 
     protected override void OnStart()
