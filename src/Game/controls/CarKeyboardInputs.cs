@@ -50,7 +50,8 @@ public sealed class CarKeyboardInputs : Component
         float vertical = input.GetAxis(keys.VerticalAxis);
         float gasTrigger = pad.Connected ? pad.GetAxis(GamepadAxis.RightTrigger) : 0f;
         float brakeTrigger = pad.Connected ? pad.GetAxis(GamepadAxis.LeftTrigger) : 0f;
-        car.GasInput = MathF.Max(vertical, gasTrigger);
+        // The vertical axis goes in as it comes (−1..1); a pulled trigger wins over it.
+        car.GasInput = gasTrigger > 0f ? MathF.Max(vertical, gasTrigger) : vertical;
         car.BrakeInput = MathF.Max(Math.Clamp(-vertical, 0f, 1f), brakeTrigger);
         car.SteerInput = input.GetAxis(keys.HorizontalAxis);
         car.BoostInput = input.GetKey(m_boost) || pad.GetButton(GamepadButton.A) ? 2.5f : 1f;
