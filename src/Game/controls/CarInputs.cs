@@ -1,4 +1,5 @@
 using Lanecraft.Engine;
+using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Vehicle;
@@ -126,10 +127,14 @@ public sealed class CarInputs : Component
         Seatbelt?.GameObject.SetActive(!(car.GamePlugin()?.Seatbelt ?? false));
     }
 
+    /// <summary>The desktop's key for the seatbelt button (the other buttons have keys of the vehicle package).</summary>
+    public Key SeatbeltKey { get; set; } = Key.B;
+
     protected override void OnUpdate()
     {
         var car = Car;
         if (car is null) return;
+        if (Engine.Input.GetKeyDown(SeatbeltKey)) SeatbeltClick();
         UpdateLightButtons(car);
         UpdateEngineButton(car);
         if (CurrentController is null || OwnCar.KeyboardDrives) return;
