@@ -26,10 +26,10 @@ internal static class DrivingDashboard
         Arc(root.Transform, "Track", Track, FillOrigin.Bottom, true, 0.75f);
         var red = Arc(root.Transform, "RedZone", RedZone, FillOrigin.Right, false, 0f);
         var rpm = Arc(root.Transform, "RPM", Accent, FillOrigin.Bottom, true, 0f);
-        var hole = Disc(root.Transform, "Inner", Vector2.Zero, Dial - 36f, new Color(0.05f, 0.06f, 0.08f, 0.92f));
+        var hole = Disc(root.Transform, "Inner", Vector2.Zero, Dial * 0.56f, new Color(0.05f, 0.06f, 0.08f, 0.92f));
         hole.RaycastTarget = false;
 
-        var needle = Panel(root.Transform, "Needle", Middle, Vector2.Zero, new Vector2(6f, Dial / 2f - 8f), Color.White);
+        var needle = Panel(root.Transform, "Needle", Middle, Vector2.Zero, new Vector2(5f, Dial * 0.34f), Color.White);
         needle.RectTransform.Pivot = new Vector2(0.5f, 0f);
         needle.RaycastTarget = false;
         var gradient = needle.GameObject.AddComponent<UIGradient>();
@@ -38,12 +38,12 @@ internal static class DrivingDashboard
         var cap = Disc(root.Transform, "NeedleCap", Vector2.Zero, 18f, Color.White);
         cap.RaycastTarget = false;
 
-        var speed = Text(root.Transform, "Speed", "0", new Vector2(0f, 30f), new Vector2(150f, 56f), 50f, Ink);
-        Text(root.Transform, "Unit", "km/h", new Vector2(0f, -6f), new Vector2(100f, 24f), 17f, new Color(1f, 1f, 1f, 0.7f), display: false);
-        var gear = Text(root.Transform, "Gear", "D", new Vector2(0f, -48f), new Vector2(60f, 44f), 36f, Accent);
+        var speed = Text(root.Transform, "Speed", "0", new Vector2(0f, Dial * 0.5f + 26f), new Vector2(150f, 50f), 44f, Ink);
+        Text(root.Transform, "Unit", "km/h", new Vector2(70f, Dial * 0.5f + 18f), new Vector2(60f, 24f), 16f, new Color(1f, 1f, 1f, 0.8f), display: false);
+        var gear = Text(root.Transform, "Gear", "D", new Vector2(0f, -6f), new Vector2(60f, 44f), 34f, Accent);
 
-        SmallGauge(parent, "Fuel", new Vector2(320f, 292f), "E", "F", out var fuelNeedle);
-        var turbo = SmallGauge(parent, "Turbo", new Vector2(470f, 292f), "0", "MAX", out var turboNeedle);
+        SmallGauge(parent, "Fuel", new Vector2(360f, 330f), "E", "F", out var fuelNeedle);
+        var turbo = SmallGauge(parent, "Turbo", new Vector2(490f, 330f), "0", "MAX", out var turboNeedle);
 
         var dashboard = root.GameObject.AddComponent<UIDashboard>();
         dashboard.SpeedometerRPM = rpm;
@@ -68,8 +68,8 @@ internal static class DrivingDashboard
 
     private static Image Arc(Transform parent, string name, Color color, FillOrigin origin, bool clockwise, float amount)
     {
-        var arc = Disc(parent, name, Vector2.Zero, Dial - 8f, color);
-        // A radial fill of a panel is square-cornered; the dial's inner disc and face round it off.
+        // A radial fill of a panel is square-cornered: sized so its corners stay on the round face.
+        var arc = Disc(parent, name, Vector2.Zero, Dial * 0.7f, color);
         arc.CornerRadius = 0f;
         arc.Type = ImageType.Filled;
         arc.FillMethod = FillMethod.Radial360;
