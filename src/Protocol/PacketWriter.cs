@@ -54,6 +54,9 @@ public sealed class PacketWriter
     /// <summary>Overwrites four bytes already written (a count known only at the end).</summary>
     public void PatchInt(int offset, int value) => BinaryPrimitives.WriteInt32LittleEndian(m_buffer.AsSpan(offset, 4), value);
 
+    /// <summary>Sets the record count of a stream packet: the byte after the kind and the sequence number.</summary>
+    public void PatchRecordCount(byte count) => m_buffer[5] = count;
+
     public void PatchUShort(int offset, ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(m_buffer.AsSpan(offset, 2), value);
 
     private Span<byte> Reserve(int count)

@@ -333,18 +333,25 @@ public sealed class RoomService : IDisposable
         m_out.WriteInt(room.MasterActor);
         m_out.WriteInt(room.Players.Count);
         foreach (var (number, member) in room.Players) WritePlayer(number, member, room);
-        m_out.WriteInt(room.Objects.Count);
-        foreach (var o in room.Objects.Values) WriteObject(o);
-        m_out.WriteInt(room.Buffered.Count);
+        Send(user.Peer);
+        // Objects and kept calls follow as messages of their own, so a client that holds its incoming queue
+        // (while it loads the city) receives them after it is ready, in order: objects first, then calls.
+        foreach (var o in room.Objects.Values)
+        {
+            Begin(RoomMessage.ObjectCreated);
+            WriteObject(o);
+            Send(user.Peer);
+        }
         foreach (var call in room.Buffered)
         {
+            Begin(RoomMessage.CallDelivered);
             m_out.WriteInt(call.Sender);
             m_out.WriteInt(call.View);
             m_out.WriteString(call.Method);
             m_out.WriteDouble(call.Time);
             m_out.WriteRaw(call.Arguments);
+            Send(user.Peer);
         }
-        Send(user.Peer);
 
         Begin(RoomMessage.PlayerEntered);
         WritePlayer(actor, user, room);
