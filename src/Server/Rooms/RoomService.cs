@@ -109,8 +109,11 @@ public sealed class RoomService : IDisposable
             }
             var peer = request.Accept();
             string userId = hello!.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString("N");
-            m_users[peer.Id] = new RoomUser(peer, userId, hello.Nickname);
+            var user = new RoomUser(peer, userId, hello.Nickname);
+            m_users[peer.Id] = user;
             m_lobbyDirty = true;
+            // Accepting may already have raised the connected event, before the user was known.
+            Welcome(user);
         }
     }
 
@@ -121,12 +124,18 @@ public sealed class RoomService : IDisposable
     {
         lock (m_gate)
         {
-            if (!m_users.ContainsKey(peer.Id)) return;
-            Begin(RoomMessage.Welcome);
-            m_out.WriteDouble(m_clock.Now);
-            Send(peer);
-            m_net.TriggerUpdate();
+            if (m_users.TryGetValue(peer.Id, out var user)) Welcome(user);
         }
+    }
+
+    private void Welcome(RoomUser user)
+    {
+        if (user.Welcomed || user.Peer.ConnectionState != LiteNetLib.ConnectionState.Connected) return;
+        user.Welcomed = true;
+        Begin(RoomMessage.Welcome);
+        m_out.WriteDouble(m_clock.Now);
+        Send(user.Peer);
+        m_net.TriggerUpdate();
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)

@@ -27,5 +27,7 @@ internal sealed class RoomUser(NetPeer peer, string userId, string nickname)
 
     public int Malformed { get; set; }
 
+    public bool Welcomed { get; set; }
+
     public bool InLobby => Lobby is not null && Room is null;
 }
