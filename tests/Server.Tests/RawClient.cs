@@ -28,6 +28,9 @@ public sealed class RawClient : IDisposable
 
     public bool Connected { get; private set; }
 
+    /// <summary>Whether this connection goes to the chat service (the fuzz test's bookkeeping).</summary>
+    public bool IsChat { get; set; }
+
     public DisconnectReason? Disconnected { get; private set; }
 
     public List<byte[]> Received { get; } = new();

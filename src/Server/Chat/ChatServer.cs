@@ -100,7 +100,7 @@ public sealed class ChatServer : IDisposable
         lock (m_gate)
         {
             if (!m_users.Remove(peer.Id, out var user)) return;
-            foreach (var channel in user.Channels) channel.Subscribers.Remove(user);
+            foreach (var channel in user.Channels) Leave(channel, user);
         }
     }
 
@@ -214,15 +214,18 @@ public sealed class ChatServer : IDisposable
         m_out.WriteByte((byte)names.Length);
         foreach (string name in names)
         {
-            if (m_channels.TryGetValue(name, out var channel))
-            {
-                channel.Subscribers.Remove(user);
-                user.Channels.Remove(channel);
-            }
+            if (m_channels.TryGetValue(name, out var channel) && user.Channels.Remove(channel)) Leave(channel, user);
             m_out.WriteString(name);
         }
         Send(user.Peer);
         return true;
+    }
+
+    /// <summary>A channel nobody listens to and nobody ever wrote in is forgotten; one with history is kept.</summary>
+    private void Leave(ChatChannel channel, ChatUser user)
+    {
+        channel.Subscribers.Remove(user);
+        if (channel.Subscribers.Count == 0 && channel.History.Count == 0) m_channels.Remove(channel.Name);
     }
 
     private bool Publish(ChatUser user, string channelName, string text)
