@@ -138,7 +138,8 @@ public class FuzzTests : OnlineTest
         Pump(() => Server.Rooms.UserCount == usersBefore && Server.Rooms.RoomCount == roomsBefore && Server.Chat.UserCount == 0,
             "the services are back to the two players", 8000);
         Console.WriteLine($"fuzz: cleaned up at {clock.ElapsedMilliseconds} ms");
-        Assert.True(Server.Chat.ChannelCount <= 1);
+        // Only channels somebody wrote in keep existing (for their history): "Fuzz", and rarely a mangled name.
+        Assert.InRange(Server.Chat.ChannelCount, 0, 4);
 
         // Both services still take new users.
         var (cat, _) = Connect("Cat");
