@@ -413,6 +413,8 @@ public sealed partial class NetworkClient : IDisposable
     {
         if (m_peer is null || !m_welcomed) return;
         m_peer.Send(m_out.Span, 0, DeliveryMethod.ReliableOrdered);
+        // Operations go out at once; only the streams wait for the send rate.
+        m_net.TriggerUpdate();
     }
 
     public void Dispose()
