@@ -39,6 +39,8 @@ public sealed partial class NetworkClient
         Begin(RoomMessage.TimeRequest);
         m_out.WriteLong(Stopwatch.GetTimestamp());
         m_peer?.Send(m_out.Span, 0, DeliveryMethod.Unreliable);
+        m_net.TriggerUpdate(); // a sample that waits for the next flush would read as a slow round trip
+
     }
 
     private void OnTimeReply(ReadOnlySpan<byte> data)
