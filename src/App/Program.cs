@@ -30,8 +30,15 @@ public static class Program
             return 2;
         }
         if (line.Has("headless")) return RunHeadless(line, dataDir);
-        Console.Error.WriteLine("lanecraft: the window is not built yet; run a scenario with --headless --scenario NAME (see --help).");
-        return 2;
+        try
+        {
+            return Window.WindowMode.Run(line, dataDir);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"lanecraft: {e.Message}");
+            return 2;
+        }
     }
 
     private static int RunHeadless(CommandLine line, string dataDir)
@@ -67,6 +74,8 @@ public static class Program
             Usage:
               lanecraft                                  play in a window
               lanecraft --headless --scenario NAME ...   run a scripted scenario without a window
+              lanecraft --screenshot FILE [--scene NAME] [--frames N] [--hour H]
+                                                         render N frames (120) of a scene and save the last one
 
             Options:
               --help              this text
@@ -74,6 +83,10 @@ public static class Program
               --scenario NAME     the scenario to run
               --data-dir DIR      keep saves and logs in DIR instead of the user's data folder
               --frames N          how many frames a scenario or screenshot runs
+              --scene NAME        the scene a window opens with (Showcase)
+              --hour H            the sky's hour of the day, 0 to 24
+              --quality L         quality level 0, 1, 2 or 7 (7)
+              --render-scale P    draw the 3D view at P percent of the window (25 to 100) and scale it up
 
             Scenarios:
             """);

@@ -1,5 +1,3 @@
-using Lanecraft.Engine;
-
 namespace Lanecraft.App;
 
 /// <summary>Runs the bare engine for some frames: proves the headless path works end to end.</summary>
@@ -12,10 +10,10 @@ public sealed class EngineSmokeScenario : IScenario
     public int Run(ScenarioContext context)
     {
         int frames = context.Options.GetInt("frames", 60, 1, 1_000_000);
-        using var engine = new GameEngine();
-        var host = new HeadlessHost(engine);
-        host.RunFrames(frames);
-        context.WriteResult(new { scenario = Name, frames = engine.Time.FrameCount, seconds = Math.Round(engine.Time.UnscaledTime, 3) });
+        using var session = context.StartSession();
+        session.Host.RunFrames(frames);
+        var time = session.Engine.Time;
+        context.WriteResult(new { scenario = Name, frames = time.FrameCount, seconds = Math.Round(time.UnscaledTime, 3) });
         return 0;
     }
 }

@@ -15,6 +15,9 @@ public sealed class ScenarioContext(CommandLine options, string dataDirectory, T
 
     public TextWriter Errors { get; } = errors;
 
+    /// <summary>A game engine for this run, logging to the data folder and to the error output.</summary>
+    public GameSession StartSession() => new(DataDirectory, Errors);
+
     /// <summary>Prints one result as a single JSON line.</summary>
     public void WriteResult<T>(T result)
     {

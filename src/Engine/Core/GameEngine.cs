@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lanecraft.Engine.Input;
+using Lanecraft.Engine.UI;
 
 namespace Lanecraft.Engine;
 
@@ -27,6 +29,11 @@ public sealed class GameEngine : IDisposable
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
         Scenes = new SceneManager(this);
+        Quality = new QualitySettings(Log);
+        Screen = new Screen();
+        Lighting = new SceneLighting();
+        Audio = new AudioSystem();
+        UI = new UiSystem(this);
         Current = this;
     }
 
@@ -49,11 +56,29 @@ public sealed class GameEngine : IDisposable
 
     public SceneManager Scenes { get; }
 
+    /// <summary>Draw distance, fog, shadows and anti-aliasing by quality level, the frame-rate target.</summary>
+    public QualitySettings Quality { get; }
+
+    /// <summary>The window's size and the resolution the 3D view renders at.</summary>
+    public Screen Screen { get; }
+
+    /// <summary>Sun, ambient light and fog of the world (the sky drives them).</summary>
+    public SceneLighting Lighting { get; }
+
+    /// <summary>The playing audio sources and the device back end, when there is one.</summary>
+    public AudioSystem Audio { get; }
+
     /// <summary>The settings and progress stores; set by the application (or a test) before the game starts.</summary>
     public PrefsStore? Prefs { get; set; }
 
     /// <summary>Reads the devices at the start of each frame.</summary>
     public Action? InputPoll { get; set; }
+
+    /// <summary>Keys, mouse, gamepad, axes and tilt as of this frame; the host's <see cref="InputPoll"/> fills it.</summary>
+    public InputSystem Input { get; } = new();
+
+    /// <summary>Canvases, fonts and pointer events of the widgets.</summary>
+    public UiSystem UI { get; }
 
     /// <summary>Steps the physics world by the fixed step and delivers its contact hooks.</summary>
     public Action<float>? PhysicsStep { get; set; }
@@ -87,6 +112,8 @@ public sealed class GameEngine : IDisposable
 
             Dispatcher.Drain(Log);
             InputPoll?.Invoke();
+            Input.Latch(unscaledDelta);
+            UI.Update();
             Scenes.Poll();
 
             RunFixedSteps(scaled);

@@ -1,25 +1,104 @@
+using Microsoft.Data.Sqlite;
+
 namespace Lanecraft.Engine;
 
-/// <summary>The one file that keeps settings and progress: plain and secure values side by side.</summary>
+/// <summary>
+/// The one file that keeps settings and progress: plain and secure values side by side in a SQLite file, every
+/// set committed to disk before it returns, so a kill at any moment loses nothing that was set. The key of the
+/// secure values lives beside it in <c>FilePath + ".key"</c>. A damaged file is set aside and a fresh one
+/// started, with a warning; opening never throws for a bad file.
+/// </summary>
 public sealed class PrefsStore : IDisposable
 {
-    private PrefsStore(string filePath) => FilePath = filePath;
+    private readonly SqliteConnection m_connection;
+    private readonly PrefsTable m_plainTable;
+    private readonly PrefsTable m_secureTable;
+    private bool m_disposed;
+
+    private PrefsStore(string filePath, SqliteConnection connection, byte[] key, Logger log)
+    {
+        FilePath = filePath;
+        m_connection = connection;
+        m_plainTable = new PrefsTable(connection, "plain_prefs");
+        m_secureTable = new PrefsTable(connection, "secure_prefs");
+        Plain = new PlainPrefs(m_plainTable);
+        Secure = new SecurePrefs(m_secureTable, key, log);
+    }
 
     public string FilePath { get; }
 
-    public PlainPrefs Plain { get; } = new();
+    public PlainPrefs Plain { get; }
 
-    public SecurePrefs Secure { get; } = new();
+    public SecurePrefs Secure { get; }
 
-    public static PrefsStore Open(string filePath, Logger? log = null) => throw new NotImplementedException();
+    /// <summary>
+    /// Opens (or makes) the store at <paramref name="filePath"/>, creating its folder as needed. When the file
+    /// cannot be used at all (a folder without write access), the store lives in memory for this run, with an
+    /// error logged.
+    /// </summary>
+    public static PrefsStore Open(string filePath, Logger? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        log ??= new Logger();
+        string path = Path.GetFullPath(filePath);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Cannot create the preferences folder for {path}: {e.Message}");
+        }
+        var file = new FileInfo(path);
+        byte[] key = PrefsKeyFile.LoadOrCreate(path + ".key", file.Exists && file.Length > 0, log);
 
-    public void Dispose() { }
-}
+        string? problem = PrefsDatabase.ForeignContent(path);
+        bool damaged = problem is not null;
+        if (!damaged && TryOpen(path, path, key, log, out problem, out damaged) is { } store) return store;
+        if (damaged)
+        {
+            string? aside = PrefsAside.Move(path, "-wal", "-shm");
+            if (aside is not null)
+            {
+                log.Warning($"Preferences file {path} is damaged ({problem}); moved it to {aside} and started a fresh one.");
+                if (TryOpen(path, path, key, log, out problem, out _) is { } fresh) return fresh;
+            }
+        }
+        log.Error($"Preferences file {path} cannot be used ({problem}); settings and progress last only until the game closes.");
+        return TryOpen(path, ":memory:", key, log, out problem, out _)
+            ?? throw new InvalidOperationException($"Cannot start preferences even in memory: {problem}");
+    }
 
-public sealed class PlainPrefs
-{
-}
+    public void Dispose()
+    {
+        if (m_disposed) return;
+        m_disposed = true;
+        m_plainTable.Dispose();
+        m_secureTable.Dispose();
+        Secure.Close();
+        m_connection.Dispose();
+    }
 
-public sealed class SecurePrefs
-{
+    private static PrefsStore? TryOpen(string path, string dataSource, byte[] key, Logger log, out string? problem, out bool damaged)
+    {
+        SqliteConnection? connection = null;
+        try
+        {
+            connection = PrefsDatabase.Connect(dataSource, out problem);
+            damaged = problem is not null;
+            if (damaged)
+            {
+                connection.Dispose();
+                return null;
+            }
+            return new PrefsStore(path, connection, key, log);
+        }
+        catch (SqliteException e)
+        {
+            connection?.Dispose();
+            problem = e.Message;
+            damaged = PrefsDatabase.MeansDamaged(e);
+            return null;
+        }
+    }
 }

@@ -32,6 +32,33 @@ public sealed class Camera : Component
 
     public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f;
 
+    /// <summary>Draws the sky behind the scene; a camera drawn over another one usually leaves it off.</summary>
+    public bool DrawSky { get; set; } = true;
+
+    /// <summary>A one-off render asked for by <see cref="Render"/>, not yet done.</summary>
+    public bool HasPendingRender { get; private set; }
+
+    public RenderTarget? PendingRenderTarget { get; private set; }
+
+    /// <summary>
+    /// Renders this camera once into its current <see cref="TargetTexture"/> when the frame is drawn, even if the
+    /// camera is disabled (a menu backdrop takes a still of the city this way).
+    /// </summary>
+    public void Render()
+    {
+        HasPendingRender = true;
+        PendingRenderTarget = TargetTexture;
+    }
+
+    /// <summary>Hands the pending one-off render to the renderer and clears it.</summary>
+    public RenderTarget? TakePendingRender()
+    {
+        var target = PendingRenderTarget;
+        HasPendingRender = false;
+        PendingRenderTarget = null;
+        return target;
+    }
+
     /// <summary>The main camera of the engine's live scenes, or null.</summary>
     public static Camera? Main(GameEngine engine)
     {
@@ -90,5 +117,6 @@ public sealed class RenderTarget
 
     public void Release() => Released = true;
 
-    internal void Reacquire() => Released = false;
+    /// <summary>Called by the renderer when it fills the target again.</summary>
+    public void Reacquire() => Released = false;
 }

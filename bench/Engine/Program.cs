@@ -1,0 +1,20 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Running;
+using Lanecraft.Engine.Bench;
+
+// --quick: a plain measurement (seconds, not minutes); otherwise BenchmarkDotNet's full run.
+if (args.Contains("--quick"))
+{
+    using var world = new SteadyFrameWorld();
+    const int frames = 20_000;
+    for (int i = 0; i < 2_000; i++) world.Frame();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    var watch = Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++) world.Frame();
+    watch.Stop();
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    Console.WriteLine($"steady frame (1000 components, 200 tweens, 200 routines): {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.0} µs/frame, {(double)allocated / frames:0.##} bytes allocated/frame over {frames} frames");
+    return allocated == 0 ? 0 : 1;
+}
+BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args);
+return 0;

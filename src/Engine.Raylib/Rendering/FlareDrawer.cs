@@ -1,0 +1,57 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Lanecraft.Engine.Raylib.Rendering;
+
+/// <summary>Lens flares in screen pixels, additive, after the 3D view: a glow at the source and ghosts towards the centre.</summary>
+internal sealed class FlareDrawer
+{
+    private static readonly (float T, float Size, float Alpha)[] s_ghosts = [(0.45f, 0.22f, 0.2f), (-0.35f, 0.35f, 0.12f), (-0.9f, 0.14f, 0.18f)];
+    private readonly SpriteTextures m_textures;
+
+    public FlareDrawer(SpriteTextures textures) => m_textures = textures;
+
+    public void Draw(List<LensFlare> flares, Camera camera, int width, int height)
+    {
+        if (flares.Count == 0) return;
+        BeginBlendMode(BlendMode.Additive);
+        var centre = new Vector2(width * 0.5f, height * 0.5f);
+        float unit = height / 720f;
+        for (int i = 0; i < flares.Count; i++)
+        {
+            var flare = flares[i];
+            if (flare.Brightness <= 0f) continue;
+            var source = flare.Directional
+                ? camera.Transform.Position + flare.Transform.Forward * (camera.FarClipPlane * 0.5f)
+                : flare.Transform.Position;
+            var p = camera.WorldToScreenPoint(source);
+            if (p.Z <= 0f) continue;
+            var at = new Vector2(p.X * width / camera.PixelWidth, p.Y * height / camera.PixelHeight);
+            // Fade out as the source leaves the screen.
+            float margin = 0.15f * width;
+            float edge = MathF.Min(MathF.Min(at.X + margin, width + margin - at.X), MathF.Min(at.Y + margin, height + margin - at.Y)) / margin;
+            float fade = Maths.Clamp01(edge);
+            if (fade <= 0f) continue;
+            var color = flare.Color;
+            float b = flare.Brightness;
+            Sprite(at, 300f * unit * MathF.Sqrt(b), color.WithAlpha(0.55f * fade));
+            Sprite(at, 70f * unit * MathF.Sqrt(b), Color.Lerp(color, Color.White, 0.6f).WithAlpha(0.8f * fade));
+            if (!flare.Ghosts) continue;
+            var toCentre = centre - at;
+            for (int g = 0; g < s_ghosts.Length; g++)
+            {
+                var (t, size, alpha) = s_ghosts[g];
+                Sprite(centre + toCentre * t, size * 300f * unit, color.WithAlpha(alpha * fade * MathF.Min(b, 1.5f)));
+            }
+        }
+        EndBlendMode();
+    }
+
+    private void Sprite(Vector2 centre, float size, Color color)
+    {
+        var tex = m_textures.Glow;
+        DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(centre.X - size * 0.5f, centre.Y - size * 0.5f, size, size),
+            Vector2.Zero, 0f, color.ToRaylib());
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Lanecraft.Engine.Raylib.Rendering;
+
+/// <summary>Draws mesh renderers: opaque ones as they come, see-through ones from far to near, glowing ones last.</summary>
+internal sealed unsafe class MeshPass
+{
+    private readonly ShaderLibrary m_shaders;
+    private readonly GpuMeshCache m_meshes;
+    private readonly GpuTextures m_textures;
+    private readonly Texture2D m_white;
+    private (float Depth, MeshRenderer Renderer)[] m_sorted = new (float, MeshRenderer)[64];
+    private int m_sortedCount;
+
+    public MeshPass(ShaderLibrary shaders, GpuMeshCache meshes, GpuTextures textures)
+    {
+        m_shaders = shaders;
+        m_meshes = meshes;
+        m_textures = textures;
+        m_white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public int DrawCalls { get; set; }
+
+    public void DrawOpaque(List<MeshRenderer> renderers, in ViewInfo view, int frame)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var kind = KindOf(r);
+            if (kind is ShaderKind.Transparent or ShaderKind.Additive) continue;
+            if (Visible(r, view, out _)) Draw(r, kind, frame);
+        }
+    }
+
+    /// <summary>See-through meshes from far to near with blending, then additive ones.</summary>
+    public void DrawBlended(List<MeshRenderer> renderers, in ViewInfo view, int frame)
+    {
+        m_sortedCount = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (KindOf(r) != ShaderKind.Transparent || !Visible(r, view, out var centre)) continue;
+            if (m_sortedCount == m_sorted.Length) Array.Resize(ref m_sorted, m_sorted.Length * 2);
+            m_sorted[m_sortedCount++] = (view.DepthOf(centre), r);
+        }
+        if (m_sortedCount > 0)
+        {
+            Array.Sort(m_sorted, 0, m_sortedCount, FarFirst.Instance);
+            Rlgl.DrawRenderBatchActive();
+            BeginBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < m_sortedCount; i++) Draw(m_sorted[i].Renderer, ShaderKind.Transparent, frame);
+            Rlgl.EnableDepthMask();
+            EndBlendMode();
+        }
+        bool begun = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (KindOf(r) != ShaderKind.Additive || !Visible(r, view, out _)) continue;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                BeginBlendMode(BlendMode.Additive);
+                Rlgl.DisableDepthMask();
+                begun = true;
+            }
+            Draw(r, ShaderKind.Additive, frame);
+        }
+        if (begun)
+        {
+            Rlgl.EnableDepthMask();
+            EndBlendMode();
+        }
+        Array.Clear(m_sorted, 0, m_sortedCount);
+    }
+
+    private static ShaderKind KindOf(MeshRenderer r) => r.Material is null ? ShaderKind.Lit : ShaderLibrary.Classify(r.Material.ShaderName);
+
+    private static bool Visible(MeshRenderer r, in ViewInfo view, out Vector3 centre)
+    {
+        var mesh = r.Mesh!;
+        var t = r.Transform;
+        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        centre = t.TransformPoint(localCentre);
+        // A dynamic mesh may never compute its bounds (skidmarks use fixed huge ones): always draw it.
+        if (mesh.IsDynamic || mesh.BoundsMin == mesh.BoundsMax) return mesh.IndexCount > 0;
+        var scale = t.LossyScale;
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * s;
+        return mesh.IndexCount > 0 && view.SeesSphere(centre, radius);
+    }
+
+    private void Draw(MeshRenderer r, ShaderKind kind, int frame)
+    {
+        var material = r.Material;
+        var color = material?.Color ?? Color.White;
+        var emission = material?.GetColor(Material.EmissionProperty) ?? Color.Clear;
+        var texture = material?.MainTexture is { } tex ? m_textures.Get(tex) : m_white;
+        if (texture.Id == 0) texture = m_white;
+        var map = &m_shaders.Material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = color.ToRaylib();
+        map->Texture = texture;
+        m_shaders.SetMaterialUniforms(new Vector4(emission.R, emission.G, emission.B, 0f), kind is ShaderKind.Unlit or ShaderKind.Additive);
+        var matrix = r.Transform.LocalToWorldMatrix.ToRaylib();
+        var chunks = m_meshes.Get(r.Mesh!, frame);
+        for (int k = 0; k < chunks.Length; k++)
+        {
+            DrawMesh(chunks[k], m_shaders.Material, matrix);
+            DrawCalls++;
+        }
+    }
+
+    private sealed class FarFirst : IComparer<(float Depth, MeshRenderer Renderer)>
+    {
+        public static readonly FarFirst Instance = new();
+
+        public int Compare((float Depth, MeshRenderer Renderer) a, (float Depth, MeshRenderer Renderer) b) => b.Depth.CompareTo(a.Depth);
+    }
+}

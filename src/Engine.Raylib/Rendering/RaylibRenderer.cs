@@ -1,0 +1,177 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Lanecraft.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws every enabled camera of the live scenes, in depth order, into its render target or the window. The
+/// game's left-handed world is shown by mirroring the projection's X (so +X is on the right of the screen)
+/// and culling the other winding; nothing outside this class knows OpenGL's convention. Needs a window.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    private readonly GameEngine m_engine;
+    private readonly ShaderLibrary m_shaders;
+    private readonly GpuMeshCache m_meshes = new();
+    private readonly SpriteTextures m_sprites;
+    private readonly MeshPass m_meshPass;
+    private readonly SpriteDrawer m_spriteDrawer;
+    private readonly SkyDrawer m_sky;
+    private readonly FlareDrawer m_flares;
+    private readonly SceneGatherer m_scene = new();
+    private RenderTexture2D m_scaled;
+    private RenderStats m_stats;
+
+    public RaylibRenderer(GameEngine engine)
+    {
+        if (!IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window.");
+        m_engine = engine;
+        m_shaders = new ShaderLibrary();
+        m_sprites = new SpriteTextures();
+        Textures = new GpuTextures();
+        m_meshPass = new MeshPass(m_shaders, m_meshes, Textures);
+        m_spriteDrawer = new SpriteDrawer(m_sprites, Textures);
+        m_sky = new SkyDrawer(m_shaders.Sky);
+        m_flares = new FlareDrawer(m_sprites);
+    }
+
+    /// <summary>The GPU side of textures and render targets (the widget drawing shows them too).</summary>
+    public GpuTextures Textures { get; }
+
+    public RenderStats Stats => m_stats;
+
+    /// <summary>Draws the 3D views of this frame; call between BeginDrawing and EndDrawing.</summary>
+    public void DrawScene()
+    {
+        int frame = m_engine.Time.FrameCount;
+        m_stats = default;
+        m_meshPass.DrawCalls = 0;
+        m_meshes.BeginFrame(frame);
+        Textures.CollectReleased();
+        m_scene.Gather(m_engine);
+
+        foreach (var cam in m_scene.PendingRenders)
+        {
+            var target = cam.TakePendingRender();
+            if (target is not null) RenderIntoTarget(cam, target, frame);
+        }
+
+        var screen = m_engine.Screen;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        bool scaled = screen.RenderScale < 0.999f;
+        int rw = scaled ? screen.RenderWidth : w, rh = scaled ? screen.RenderHeight : h;
+        if (scaled) EnsureScaledTarget(rw, rh);
+
+        if (scaled) BeginTextureMode(m_scaled);
+        // The first camera on the screen clears it; with none, the window shows black.
+        if (!HasScreenCamera()) ClearBackground(Raylib_cs.Color.Black);
+        bool screenCleared = false;
+        Camera? main = null;
+        foreach (var cam in m_scene.Cameras)
+        {
+            if (cam.TargetTexture is { } target)
+            {
+                if (scaled) EndTextureMode();
+                RenderIntoTarget(cam, target, frame);
+                if (scaled) BeginTextureMode(m_scaled);
+                continue;
+            }
+            cam.PixelWidth = w;
+            cam.PixelHeight = h;
+            RenderView(cam, rw, rh, clearColour: !screenCleared, frame);
+            screenCleared = true;
+            if (cam.GameObject.CompareTag(Camera.MainCameraTag) || main is null) main = cam;
+        }
+        if (scaled)
+        {
+            EndTextureMode();
+            DrawTexturePro(m_scaled.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            m_stats.FullScreenPasses++;
+        }
+        if (main is not null) m_flares.Draw(m_scene.Flares, main, w, h);
+        m_stats.MeshDrawCalls = m_meshPass.DrawCalls;
+        m_stats.MeshUploads = m_meshes.UploadsThisFrame;
+    }
+
+    private bool HasScreenCamera()
+    {
+        foreach (var cam in m_scene.Cameras)
+        {
+            if (cam.TargetTexture is null) return true;
+        }
+        return false;
+    }
+
+    private void RenderIntoTarget(Camera cam, RenderTarget target, int frame)
+    {
+        var rt = Textures.Get(target);
+        cam.PixelWidth = target.Width;
+        cam.PixelHeight = target.Height;
+        BeginTextureMode(rt);
+        RenderView(cam, target.Width, target.Height, clearColour: true, frame);
+        EndTextureMode();
+    }
+
+    private void RenderView(Camera cam, int width, int height, bool clearColour, int frame)
+    {
+        m_stats.Cameras++;
+        var quality = m_engine.Quality;
+        var view = new ViewInfo(cam, quality.DrawDistance);
+        if (clearColour)
+        {
+            ClearBackground(cam.BackgroundColor.ToRaylib());
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        if (cam.DrawSky && m_scene.Skybox is { } sky)
+        {
+            m_sky.Draw(sky, view, width, height, (float)m_engine.Time.UnscaledTime);
+            m_stats.FullScreenPasses++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        var camera3D = new Camera3D(view.Position, view.Position + view.Forward, view.Up, cam.FieldOfView, CameraProjection.Perspective);
+        BeginMode3D(camera3D);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(0);
+
+        m_shaders.SetFrameUniforms(m_engine.Lighting, quality.Fog, view.Position);
+        m_meshPass.DrawOpaque(m_scene.Meshes, view, frame);
+        if (quality.Shadows) m_spriteDrawer.DrawShadows(m_scene.Shadows, view);
+        m_meshPass.DrawBlended(m_scene.Meshes, view, frame);
+        m_spriteDrawer.DrawLines(m_scene.Lines, view);
+        m_spriteDrawer.DrawTexts(m_scene.Texts, view);
+        m_spriteDrawer.DrawParticles(m_scene.Particles, view);
+        for (int i = 0; i < m_scene.Particles.Count; i++) m_stats.Particles += m_scene.Particles[i].ParticleCount;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        EndMode3D();
+    }
+
+    private void EnsureScaledTarget(int width, int height)
+    {
+        if (m_scaled.Id != 0 && m_scaled.Texture.Width == width && m_scaled.Texture.Height == height) return;
+        if (m_scaled.Id != 0) UnloadRenderTexture(m_scaled);
+        m_scaled = LoadRenderTexture(width, height);
+        SetTextureFilter(m_scaled.Texture, TextureFilter.Bilinear);
+    }
+
+    public void Dispose()
+    {
+        if (m_scaled.Id != 0) UnloadRenderTexture(m_scaled);
+        m_meshes.Dispose();
+        Textures.Dispose();
+        m_sprites.Dispose();
+        m_shaders.Dispose();
+    }
+}

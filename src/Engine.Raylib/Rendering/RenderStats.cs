@@ -1,0 +1,11 @@
+namespace Lanecraft.Engine.Raylib.Rendering;
+
+/// <summary>What the last frame cost, for the benchmark and the debug overlay.</summary>
+public struct RenderStats
+{
+    public int Cameras;
+    public int MeshDrawCalls;
+    public int MeshUploads;
+    public int Particles;
+    public int FullScreenPasses;
+}

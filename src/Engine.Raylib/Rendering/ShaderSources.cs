@@ -1,0 +1,138 @@
+namespace Lanecraft.Engine.Raylib.Rendering;
+
+/// <summary>The GLSL 330 programs of the renderer. Positions and normals stay in world space (the game's axes).</summary>
+public static class ShaderSources
+{
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Sun (wrapped a little so shadowed sides keep some shape), ambient from sky and ground, emission, fog.</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform vec4 emission;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            float ndl = max(dot(n, -sunDir), 0.0);
+            float sky = 0.75 + 0.25 * n.y;
+            vec3 light = mix(ambient * sky + sunColor * ndl, vec3(1.0), unlit);
+            vec3 lit = base.rgb * light + emission.rgb;
+            float d = length(viewPos - fragPos);
+            float fog = exp(-(fogDensity * d) * (fogDensity * d));
+            finalColor = vec4(mix(fogColor, lit, fog), base.a);
+        }
+        """;
+
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The sky: a view ray per pixel from the camera's axes, a gradient, the sun and value-noise clouds.</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform vec4 viewport;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 tanHalf;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 ground;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform float sunCos;
+        uniform float coverage;
+        uniform vec3 cloudColor;
+        uniform float stars;
+        uniform float time;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p); vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+        float fbm(vec2 p)
+        {
+            float v = 0.0; float a = 0.5;
+            for (int i = 0; i < 4; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            return v;
+        }
+        void main()
+        {
+            vec2 ndc = vec2((gl_FragCoord.x - viewport.x) / viewport.z, (gl_FragCoord.y - viewport.y) / viewport.w) * 2.0 - 1.0;
+            vec3 d = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            float h = d.y;
+            vec3 col = h > 0.0 ? mix(horizon, zenith, pow(h, 0.55)) : mix(horizon, ground, clamp(-h * 6.0, 0.0, 1.0));
+            if (h > 0.0 && stars > 0.0)
+            {
+                vec2 g = floor(vec2(atan(d.z, d.x) * 220.0, h * 260.0));
+                float s = hash(g);
+                col += vec3(step(0.996, s) * stars * (0.5 + 0.5 * hash(g + 3.1)));
+            }
+            float c = dot(d, sunDirection);
+            float disc = smoothstep(sunCos - 0.00025, sunCos + 0.00025, c);
+            float glow = pow(max(c, 0.0), 300.0) * 0.6 + pow(max(c, 0.0), 12.0) * 0.18;
+            float above = smoothstep(-0.04, 0.01, h);
+            col += sunColor * (disc * 1.6 + glow) * above;
+            if (h > 0.0 && coverage > 0.001)
+            {
+                vec2 p = d.xz / (h + 0.08) * 1.3 + vec2(time * 0.01, time * 0.004);
+                float n = fbm(p);
+                float edge = 1.0 - coverage;
+                float amount = smoothstep(edge - 0.05, edge + 0.3, n) * smoothstep(0.0, 0.18, h);
+                vec3 shade = cloudColor * (0.78 + 0.3 * n) + sunColor * pow(max(c, 0.0), 8.0) * 0.25;
+                col = mix(col, shade, amount * 0.92);
+            }
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Lanecraft.Engine;
+
+/// <summary>
+/// A piece of a mesh small enough for 16-bit indices (at most 65 535 vertices), with its vertices copied out.
+/// The arrays are reused between rebuilds and may be longer than the counts.
+/// </summary>
+public sealed class MeshChunk
+{
+    public const int MaxVertices = 65535;
+
+    public Vector3[] Positions = [];
+    public Vector3[] Normals = [];
+    public Vector2[] Uvs = [];
+
+    /// <summary>RGBA bytes, four per vertex.</summary>
+    public byte[] Colors = [];
+
+    public ushort[] Indices = [];
+    public int VertexCount;
+    public int IndexCount;
+
+    internal void Reserve(int vertices, int indices)
+    {
+        if (Positions.Length < vertices)
+        {
+            Positions = new Vector3[vertices];
+            Normals = new Vector3[vertices];
+            Uvs = new Vector2[vertices];
+            Colors = new byte[vertices * 4];
+        }
+        if (Indices.Length < indices) Indices = new ushort[indices];
+        VertexCount = 0;
+        IndexCount = 0;
+    }
+}

@@ -1,0 +1,44 @@
+namespace Lanecraft.Engine;
+
+/// <summary>
+/// The window as the game sees it: its size in pixels, the display's native size, full screen, and the
+/// resolution the 3D view is rendered at (a lower one is scaled up, which costs far less in software GL).
+/// </summary>
+public sealed class Screen
+{
+    private float m_renderScale = 1f;
+
+    /// <summary>Window size in pixels; the window host keeps it current.</summary>
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    /// <summary>The display's own resolution.</summary>
+    public int NativeWidth { get; set; } = 1920;
+
+    public int NativeHeight { get; set; } = 1080;
+
+    public bool FullScreen { get; set; }
+
+    /// <summary>The 3D view is drawn at this fraction of the window size (0.25 to 1) and scaled up.</summary>
+    public float RenderScale
+    {
+        get => m_renderScale;
+        set => m_renderScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 1f);
+    }
+
+    public int RenderWidth => Math.Max(1, (int)(Width * RenderScale));
+
+    public int RenderHeight => Math.Max(1, (int)(Height * RenderScale));
+
+    /// <summary>
+    /// The game's resolution request. On the desktop the window belongs to the player, so the request sets the
+    /// render scale (width over the native width) and leaves the window's size and full-screen state to the
+    /// player's setting (F11).
+    /// </summary>
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        if (width <= 0 || height <= 0 || NativeWidth <= 0) return;
+        RenderScale = (float)width / NativeWidth;
+    }
+}

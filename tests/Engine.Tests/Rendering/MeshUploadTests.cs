@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Lanecraft.Engine.Tests.Rendering;
+
+public class MeshUploadTests
+{
+    [Fact]
+    public void AMeshGoesUpOnceThenOnlyAfterAChangeAndAtMostOnceAFrame()
+    {
+        var mesh = MeshFactory.Box(Vector3.One);
+        var state = new MeshUploadState();
+
+        Assert.True(state.NeedsUpload(mesh, frame: 1));
+        state.MarkUploaded(mesh, 1);
+        Assert.False(state.NeedsUpload(mesh, 2));
+
+        mesh.MarkChanged();
+        mesh.MarkChanged();
+        Assert.True(state.NeedsUpload(mesh, 3));
+        state.MarkUploaded(mesh, 3);
+        mesh.MarkChanged();
+        Assert.False(state.NeedsUpload(mesh, 3)); // changed again in the same frame: waits for the next
+        Assert.True(state.NeedsUpload(mesh, 4));
+        Assert.Equal(2, state.UploadCount);
+    }
+
+    [Fact]
+    public void ASmallMeshIsOneChunkWithTheSameIndices()
+    {
+        var mesh = MeshFactory.Sphere(1f);
+        var chunks = new List<MeshChunk>();
+
+        Assert.Equal(1, MeshChunker.Build(mesh, chunks));
+
+        var c = chunks[0];
+        Assert.Equal(mesh.VertexCount, c.VertexCount);
+        Assert.Equal(mesh.IndexCount, c.IndexCount);
+        for (int i = 0; i < mesh.IndexCount; i++) Assert.Equal(mesh.Indices[i], c.Indices[i]);
+    }
+
+    [Fact]
+    public void ABigMeshSplitsInto16BitChunksThatKeepEveryTriangle()
+    {
+        var mesh = MeshFactory.Plane(100f, 100f, 300, 300); // 90 601 vertices, 540 000 indices
+        var chunks = new List<MeshChunk>();
+
+        int count = MeshChunker.Build(mesh, chunks);
+
+        Assert.True(count >= 2);
+        Assert.Equal(count, chunks.Count);
+        Assert.Equal(mesh.IndexCount, chunks.Sum(c => c.IndexCount));
+        // Every triangle comes out at the same place, in order.
+        int t = 0;
+        foreach (var c in chunks)
+        {
+            Assert.InRange(c.VertexCount, 3, MeshChunk.MaxVertices);
+            for (int i = 0; i < c.IndexCount; i++, t++) Assert.Equal(mesh.Vertices[mesh.Indices[t]], c.Positions[c.Indices[i]]);
+        }
+
+        // Rebuilding a smaller mesh reuses and trims the list.
+        Assert.Equal(1, MeshChunker.Build(MeshFactory.Box(Vector3.One), chunks));
+        Assert.Single(chunks);
+    }
+
+    [Fact]
+    public void VertexColoursBecomeBytes()
+    {
+        var mesh = new Mesh();
+        mesh.Set([Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [0, 2, 1], colors: [Color.Red, new Color(0f, 0.5f, 1f, 0.5f), Color.White]);
+        var chunks = new List<MeshChunk>();
+        MeshChunker.Build(mesh, chunks);
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 128, 255, 128, 255, 255, 255, 255 }, chunks[0].Colors[..12]);
+    }
+}

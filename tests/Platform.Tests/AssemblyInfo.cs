@@ -1,0 +1,2 @@
+// One engine is live per process, so tests that build one take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
