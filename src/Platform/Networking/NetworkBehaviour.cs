@@ -5,7 +5,8 @@ namespace Lanecraft.Platform.Networking;
 
 /// <summary>
 /// The networked-behaviour base: a component that receives the client's reports while it is active and reaches
-/// the network view on its object. Subclasses override the reports they handle.
+/// the network view on its object. Subclasses override the reports they handle; one that overrides OnEnable or
+/// OnDisable calls the base, or it stops receiving them.
 /// </summary>
 public abstract class NetworkBehaviour : Component, INetworkCallbacks
 {
