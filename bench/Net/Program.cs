@@ -109,72 +109,26 @@ public static class Program
     {
         Console.WriteLine($"soak: {playerCount} players joining and leaving {roomCount} rooms for {seconds} s");
         using var server = new ChildServer("rooms");
-        var idleBefore = server.Stats();
-        var latency = new Histogram();
-        var random = new Random(7);
-        var players = new BenchPlayer?[playerCount];
-        var leaveAt = new long[playerCount];
-        long joins = 0, failures = 0;
-        int serial = 0;
-        BenchPlayer NewPlayer(int i)
-        {
-            joins++;
-            return new BenchPlayer(server.Port, false, 0, "Soak " + random.Next(roomCount), 8, $"s{serial++}", latency);
-        }
-        long Stay() => Stopwatch.GetTimestamp() + (long)(Stopwatch.Frequency * (1 + random.NextDouble() * 4));
-        for (int i = 0; i < playerCount; i++)
-        {
-            players[i] = NewPlayer(i);
-            leaveAt[i] = Stay();
-        }
-        var peak = (Resident: 0L, Managed: 0L, Users: 0, Rooms: 0);
-        using (new Ticker(() => players, rate, TickThreads))
-        {
-            var clock = Stopwatch.StartNew();
-            long nextReport = 10;
-            while (clock.Elapsed.TotalSeconds < seconds)
-            {
-                Thread.Sleep(50);
-                long now = Stopwatch.GetTimestamp();
-                for (int i = 0; i < playerCount; i++)
-                {
-                    if (now < leaveAt[i]) continue;
-                    var old = players[i]!;
-                    players[i] = null;
-                    failures += old.JoinFailures;
-                    if (random.Next(2) == 0) old.Leave(); // half leave the room first, half just vanish
-                    old.Dispose();
-                    players[i] = NewPlayer(i);
-                    leaveAt[i] = Stay();
-                }
-                if (clock.Elapsed.TotalSeconds >= nextReport)
-                {
-                    var s = server.Stats();
-                    if (s.Managed > peak.Managed) peak = s;
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"  {clock.Elapsed.TotalSeconds,5:F0} s: {s.Users} users, {s.Rooms} rooms, managed {s.Managed / 1048576.0:F2} MiB, RSS {s.Resident / 1048576.0:F1} MiB, {joins} joins"));
-                    nextReport += 10;
-                }
-            }
-        }
-        foreach (var p in players) p?.Dispose();
-        var settle = Stopwatch.StartNew();
-        var idleAfter = server.Stats();
-        while ((idleAfter.Users > 0 || idleAfter.Rooms > 0) && settle.Elapsed.TotalSeconds < 15)
-        {
-            Thread.Sleep(200);
-            idleAfter = server.Stats();
-        }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle before: managed {idleBefore.Managed / 1048576.0:F2} MiB, RSS {idleBefore.Resident / 1048576.0:F1} MiB"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle after:  managed {idleAfter.Managed / 1048576.0:F2} MiB, RSS {idleAfter.Resident / 1048576.0:F1} MiB; users left {idleAfter.Users}, rooms left {idleAfter.Rooms}; {joins} joins, {failures} refused joins"));
+        var cold = server.Stats();
+        var soak = new Soak(server, playerCount, roomCount, rate);
+        // A first short round fills the transport's pools and the tables' capacity; what the long round
+        // leaves beyond that is what it leaked.
+        soak.Run(Math.Clamp(seconds / 10, 5, 30), report: false);
+        var warm = soak.Settle();
+        soak.Run(seconds, report: true);
+        var after = soak.Settle();
+        string Line(string name, (long Resident, long Managed, int Users, int Rooms) s) => string.Create(CultureInfo.InvariantCulture,
+            $"{name,-12} managed {s.Managed / 1048576.0,6:F2} MiB, RSS {s.Resident / 1048576.0,6:F1} MiB, users {s.Users}, rooms {s.Rooms}");
+        Console.WriteLine(Line("idle, cold:", cold));
+        Console.WriteLine(Line("idle, warm:", warm));
+        Console.WriteLine(Line("idle, after:", after));
+        Console.WriteLine($"{soak.Joins} joins, {soak.Refused} joins refused (room full); peak managed {soak.PeakManaged / 1048576.0:F2} MiB");
         Console.WriteLine(JsonSerializer.Serialize(new
         {
-            bench = "soak", seconds, players = playerCount, rooms = roomCount, joins, refusedJoins = failures,
-            managedBefore = idleBefore.Managed, managedPeak = peak.Managed, managedAfter = idleAfter.Managed,
-            rssBefore = idleBefore.Resident, rssAfter = idleAfter.Resident, usersLeft = idleAfter.Users, roomsLeft = idleAfter.Rooms,
+            bench = "soak", seconds, players = playerCount, rooms = roomCount, joins = soak.Joins, refusedJoins = soak.Refused,
+            managedCold = cold.Managed, managedWarm = warm.Managed, managedPeak = soak.PeakManaged, managedAfter = after.Managed,
+            rssCold = cold.Resident, rssWarm = warm.Resident, rssAfter = after.Resident, usersLeft = after.Users, roomsLeft = after.Rooms,
         }));
-        return idleAfter.Users == 0 && idleAfter.Rooms == 0 ? 0 : 1;
+        return after.Users == 0 && after.Rooms == 0 ? 0 : 1;
     }
 }
