@@ -18,8 +18,8 @@ internal sealed class Room(string name, string lobby, byte maxPlayers, bool publ
 
     public bool PublishUserIds { get; } = publishUserIds;
 
-    /// <summary>Players by number, in joining order (numbers only grow).</summary>
-    public SortedDictionary<int, RoomUser> Players { get; } = new();
+    /// <summary>Players in joining order, which is also number order (numbers only grow). A plain list: it is walked for every relayed packet.</summary>
+    public List<RoomUser> Players { get; } = new();
 
     public Dictionary<int, NetObject> Objects { get; } = new();
 
@@ -29,10 +29,12 @@ internal sealed class Room(string name, string lobby, byte maxPlayers, bool publ
 
     public bool IsFull => Players.Count >= MaxPlayers;
 
+    /// <summary>Adds the player with the next number, which it takes as its <see cref="RoomUser.Actor"/>.</summary>
     public int Add(RoomUser user)
     {
         int actor = m_nextActor++;
-        Players.Add(actor, user);
+        user.Actor = actor;
+        Players.Add(user);
         if (MasterActor == 0) MasterActor = actor;
         return actor;
     }
@@ -40,14 +42,9 @@ internal sealed class Room(string name, string lobby, byte maxPlayers, bool publ
     /// <summary>Removes the player; true when the master changed (the lowest remaining number takes over).</summary>
     public bool Remove(int actor)
     {
-        Players.Remove(actor);
+        Players.RemoveAll(p => p.Actor == actor);
         if (actor != MasterActor) return false;
-        MasterActor = 0;
-        foreach (var key in Players.Keys)
-        {
-            MasterActor = key;
-            break;
-        }
+        MasterActor = Players.Count > 0 ? Players[0].Actor : 0;
         return MasterActor != 0;
     }
 

@@ -341,7 +341,7 @@ public sealed class RoomService : IDisposable
         m_out.WriteInt(actor);
         m_out.WriteInt(room.MasterActor);
         m_out.WriteInt(room.Players.Count);
-        foreach (var (number, member) in room.Players) WritePlayer(number, member, room);
+        foreach (var member in room.Players) WritePlayer(member.Actor, member, room);
         Send(user.Peer);
         // Objects and kept calls follow as messages of their own, so a client that holds its incoming queue
         // (while it loads the city) receives them after it is ready, in order: objects first, then calls.
@@ -389,11 +389,11 @@ public sealed class RoomService : IDisposable
     {
         var room = user.Room!;
         int actor = user.Actor;
+        bool masterChanged = room.Remove(actor);
         user.Room = null;
         user.Actor = 0;
         m_playersInRooms--;
         m_lobbyDirty = true;
-        bool masterChanged = room.Remove(actor);
         m_scratch.Clear();
         foreach (var o in room.Objects.Values)
         {
@@ -615,9 +615,10 @@ public sealed class RoomService : IDisposable
 
     private void SendToRoom(Room room, int exceptActor, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
-        foreach (var (actor, member) in room.Players)
+        var players = room.Players;
+        for (int i = 0; i < players.Count; i++)
         {
-            if (actor != exceptActor) member.Peer.Send(m_out.Span, 0, method);
+            if (players[i].Actor != exceptActor) players[i].Peer.Send(m_out.Span, 0, method);
         }
     }
 }
