@@ -16,6 +16,12 @@ public sealed class Histogram
 
     public void Clear() => Array.Clear(m_buckets);
 
+    /// <summary>Adds another histogram's samples (taken while that one is no longer written).</summary>
+    public void Add(Histogram other)
+    {
+        for (int i = 0; i < m_buckets.Length; i++) m_buckets[i] += Interlocked.Read(ref other.m_buckets[i]);
+    }
+
     /// <summary>The latency below which the given share (0..1) of the samples lie.</summary>
     public double Percentile(double share)
     {

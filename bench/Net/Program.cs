@@ -47,24 +47,51 @@ public static class Program
 
     private static int Relay(int seconds, int rooms, int perRoom, int rate)
     {
-        Console.WriteLine($"relay: {rooms} rooms x {perRoom} players, 21 values at {rate} ticks/s, {seconds} s per server, loopback");
-        // A short unmeasured pass first, so neither server pays for warming up the players' side.
-        RunRelay("echo", 2, rooms, perRoom, rate, quiet: true);
-        var echo = RunRelay("echo", seconds, rooms, perRoom, rate);
-        var service = RunRelay("rooms", seconds, rooms, perRoom, rate);
-        Console.WriteLine();
-        Console.WriteLine("server              median ms   p99 ms   samples    CPU %core   RSS MiB  managed MiB");
-        foreach (var r in new[] { echo, service })
+        // The machine's other work drifts over a run, so the two servers take turns in rounds of at most 10 s
+        // and each one's samples add up over its rounds.
+        int rounds = Math.Max(1, (seconds + 9) / 10);
+        Console.WriteLine($"relay: {rooms} rooms x {perRoom} players, 21 values at {rate} ticks/s, {seconds} s per server in {rounds} rounds, loopback");
+        var echo = new RelayTotals("bare LiteNetLib relay");
+        var service = new RelayTotals("room service");
+        RunRound("echo", 2, rooms, perRoom, rate, new RelayTotals("warm-up"));
+        for (int round = 0; round < rounds; round++)
+        {
+            int length = Math.Min(10, seconds - round * 10);
+            RunRound("echo", length, rooms, perRoom, rate, echo);
+            RunRound("rooms", length, rooms, perRoom, rate, service);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Kind,-18} {r.Median,9:F3} {r.P99,8:F3} {r.Samples,10} {r.CpuPercent,11:F1} {r.Resident / 1048576.0,9:F1} {r.Managed / 1048576.0,12:F1}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio (room service / bare echo): median {service.Median / echo.Median:F2}x, p99 {service.P99 / echo.P99:F2}x"));
-        Console.WriteLine(JsonSerializer.Serialize(new { bench = "relay", seconds, rooms, perRoom, rate, echo, service }));
+                $"  round {round + 1}/{rounds}: median echo {echo.Latency.Percentile(0.5):F3} ms, rooms {service.Latency.Percentile(0.5):F3} ms"));
+        }
+        Console.WriteLine();
+        Console.WriteLine("server                 median ms   p99 ms     samples   expected  CPU %core   RSS MiB  managed MiB");
+        foreach (var t in new[] { echo, service })
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{t.Name,-22} {t.Latency.Percentile(0.5),9:F3} {t.Latency.Percentile(0.99),8:F3} {t.Latency.Count,11} {t.Expected,10} {t.CpuPercent,10:F1} {t.Resident / 1048576.0,9:F1} {t.Managed / 1048576.0,12:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ratio (room service / bare relay): median {service.Latency.Percentile(0.5) / echo.Latency.Percentile(0.5):F2}x, p99 {service.Latency.Percentile(0.99) / echo.Latency.Percentile(0.99):F2}x"));
+        Console.WriteLine(JsonSerializer.Serialize(new { bench = "relay", seconds, rooms, perRoom, rate, echo = echo.Summary(), service = service.Summary() }));
         return 0;
     }
 
-    public sealed record RelayResult(string Kind, double Median, double P99, long Samples, double CpuPercent, long Resident, long Managed, long Expected);
+    private sealed class RelayTotals(string name)
+    {
+        public string Name { get; } = name;
+        public Histogram Latency { get; } = new();
+        public double CpuSeconds { get; set; }
+        public double WallSeconds { get; set; }
+        public long Expected { get; set; }
+        public long Resident { get; set; }
+        public long Managed { get; set; }
+        public double CpuPercent => WallSeconds > 0 ? CpuSeconds / WallSeconds * 100 : 0;
 
-    private static RelayResult RunRelay(string kind, int seconds, int rooms, int perRoom, int rate, bool quiet = false)
+        public object Summary() => new
+        {
+            name = Name, medianMs = Latency.Percentile(0.5), p99Ms = Latency.Percentile(0.99), samples = Latency.Count,
+            expected = Expected, cpuPercentOfCore = CpuPercent, residentBytes = Resident, managedBytes = Managed,
+        };
+    }
+
+    private static void RunRound(string kind, int seconds, int rooms, int perRoom, int rate, RelayTotals totals)
     {
         using var server = new ChildServer(kind);
         var latency = new Histogram();
@@ -82,20 +109,19 @@ public static class Program
                 if (ready.Elapsed.TotalSeconds > 60) throw new TimeoutException("players did not all get ready");
                 Thread.Sleep(10);
             }
-            using var ticker = new Ticker(() => players, rate, TickThreads);
-            Thread.Sleep(2000); // warm-up
-            latency.Clear();
-            double cpu0 = server.CpuSeconds();
-            var wall = Stopwatch.StartNew();
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
-            double cpu = (server.CpuSeconds() - cpu0) / wall.Elapsed.TotalSeconds * 100;
-            long expected = (long)(rooms * perRoom * (perRoom - 1) * rate * wall.Elapsed.TotalSeconds);
-            ticker.Dispose();
-            var (resident, managed, _, _) = server.Stats();
-            var result = new RelayResult(kind, latency.Percentile(0.5), latency.Percentile(0.99), latency.Count, cpu, resident, managed, expected);
-            if (!quiet) Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {kind}: median {result.Median:F3} ms, p99 {result.P99:F3} ms, {result.Samples} of {expected} expected deliveries, CPU {cpu:F1}% of a core"));
-            return result;
+            using (new Ticker(() => players, rate, TickThreads))
+            {
+                Thread.Sleep(2000); // warm-up
+                latency.Clear();
+                double cpu0 = server.CpuSeconds();
+                var wall = Stopwatch.StartNew();
+                Thread.Sleep(TimeSpan.FromSeconds(seconds));
+                totals.CpuSeconds += server.CpuSeconds() - cpu0;
+                totals.WallSeconds += wall.Elapsed.TotalSeconds;
+                totals.Expected += (long)(rooms * perRoom * (perRoom - 1) * rate * wall.Elapsed.TotalSeconds);
+                totals.Latency.Add(latency);
+            }
+            (totals.Resident, totals.Managed, _, _) = server.Stats();
         }
         finally
         {
