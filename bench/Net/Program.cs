@@ -21,13 +21,14 @@ public static class Program
         {
             "relay" => Relay(Get("seconds", 60), Get("rooms", 50), Get("players", 8), Get("rate", 30)),
             "soak" => Soak(Get("seconds", 600), Get("players", 80), Get("rooms", 16), Get("rate", 30)),
+            "alloc" => AllocBench.Run(Get("seconds", 10)),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: lanecraft-netbench relay|soak [--seconds N] [--rooms N] [--players N] [--rate N]");
+        Console.Error.WriteLine("usage: lanecraft-netbench relay|soak|alloc [--seconds N] [--rooms N] [--players N] [--rate N]");
         return 2;
     }
 

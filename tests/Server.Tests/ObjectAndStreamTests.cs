@@ -60,8 +60,10 @@ public class ObjectAndStreamTests : OnlineTest
         Assert.Empty(ViewsOf(cat));
     }
 
-    [Fact]
-    public void Streams_are_relayed_from_the_owner_at_thirty_ticks_per_second_in_order()
+    [Theory]
+    [InlineData(false)] // frames as fast as the loop turns
+    [InlineData(true)]  // a game at 60 frames a second: ticks must not round up to every third frame
+    public void Streams_are_relayed_from_the_owner_at_thirty_ticks_per_second_in_order(bool paced)
     {
         var (ann, _) = Create("Ann", "Race");
         var (ben, _) = Join("Ben", "Race");
@@ -72,6 +74,7 @@ public class ObjectAndStreamTests : OnlineTest
         var copy = ViewsOf(ben)[0].GetComponent<CarStream>()!;
 
         var clock = Stopwatch.StartNew();
+        long frame = 0;
         Pump(() =>
         {
             source.Gas = (float)clock.Elapsed.TotalSeconds;
@@ -79,11 +82,14 @@ public class ObjectAndStreamTests : OnlineTest
             source.Indicators = Indicator.All;
             source.Position = new Vector3(5, 0, source.Gas);
             source.Siren = true;
+            // Paced like a game's frames: each one starts at its own moment, 16.7 ms after the last.
+            long wait = (long)(++frame * 1000 / 60) - clock.ElapsedMilliseconds;
+            if (paced && wait > 0) Thread.Sleep((int)wait);
             return clock.ElapsedMilliseconds >= 1000;
         }, "a second of driving", 2000);
         PumpFor(100);
 
-        Assert.InRange(source.TicksWritten, 24, 33); // a tick that a stalled frame misses is not made up
+        Assert.InRange(source.TicksWritten, 27, 33);
         Assert.InRange(copy.TicksRead, source.TicksWritten - 3, source.TicksWritten);
         Assert.Equal(copy.GasRead.OrderBy(g => g), copy.GasRead); // never an older tick after a newer one
         Assert.Equal(3, copy.Gear);

@@ -325,17 +325,22 @@ public sealed partial class NetworkClient : IDisposable
         }
         if (!m_welcomed || m_peer is null) return;
         long now = Stopwatch.GetTimestamp();
-        if (InRoom && now >= m_nextSerialize)
-        {
-            m_nextSerialize = now + Stopwatch.Frequency / m_serializationRate;
-            WriteStreams();
-        }
+        if (InRoom && Due(ref m_nextSerialize, now, m_serializationRate)) WriteStreams();
         if (now >= m_nextTimeRequest) RequestTime(now);
-        if (now >= m_nextSend)
-        {
-            m_nextSend = now + Stopwatch.Frequency / m_sendRate;
-            m_net.TriggerUpdate();
-        }
+        if (Due(ref m_nextSend, now, m_sendRate)) m_net.TriggerUpdate();
+    }
+
+    /// <summary>
+    /// A fixed-rate schedule served by whole frames: the next tick is due one period after the last one was due
+    /// (not after the frame that served it), so 30 ticks a second stay 30 at 60 frames a second; a long stall
+    /// starts the schedule afresh instead of sending a burst.
+    /// </summary>
+    private static bool Due(ref long next, long now, int rate)
+    {
+        if (now < next) return false;
+        long period = Stopwatch.Frequency / rate;
+        next = now - next > period ? now + period : next + period;
+        return true;
     }
 
     private long m_nextSerialize;
