@@ -58,8 +58,17 @@ public static class Program
         for (int round = 0; round < rounds; round++)
         {
             int length = Math.Min(10, seconds - round * 10);
-            RunRound("echo", length, rooms, perRoom, rate, echo);
-            RunRound("rooms", length, rooms, perRoom, rate, service);
+            // Alternate which goes first, so neither always follows the other's clean-up.
+            if (round % 2 == 0)
+            {
+                RunRound("echo", length, rooms, perRoom, rate, echo);
+                RunRound("rooms", length, rooms, perRoom, rate, service);
+            }
+            else
+            {
+                RunRound("rooms", length, rooms, perRoom, rate, service);
+                RunRound("echo", length, rooms, perRoom, rate, echo);
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  round {round + 1}/{rounds}: median echo {echo.Latency.Percentile(0.5):F3} ms, rooms {service.Latency.Percentile(0.5):F3} ms"));
         }
@@ -127,6 +136,10 @@ public static class Program
         finally
         {
             foreach (var p in players) p?.Dispose();
+            // The players' garbage is collected now, not during the next server's measurement.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
         }
     }
 
