@@ -17,6 +17,7 @@ public sealed class GameEngine : IDisposable
     private readonly List<Component> m_startBatch = new();
     private readonly List<object> m_pendingDestroy = new();
     private bool m_disposed;
+    private PhysicsWorld? m_physics;
 
     public GameEngine()
     {
@@ -55,6 +56,20 @@ public sealed class GameEngine : IDisposable
     public TweenManager Tweens { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The rigid-body world, made on first use; it then steps with every fixed step.</summary>
+    public PhysicsWorld Physics
+    {
+        get
+        {
+            if (m_physics is null)
+            {
+                m_physics = new PhysicsWorld(this);
+                PhysicsStep += m_physics.Step;
+            }
+            return m_physics;
+        }
+    }
 
     /// <summary>Draw distance, fog, shadows and anti-aliasing by quality level, the frame-rate target.</summary>
     public QualitySettings Quality { get; }
@@ -278,6 +293,7 @@ public sealed class GameEngine : IDisposable
         Tweens.KillAll();
         Scenes.DestroyEverything();
         Routines.Clear();
+        m_physics?.Dispose();
         if (Current == this) Current = null;
     }
 

@@ -1,0 +1,15 @@
+using Lanecraft.Content.Routes;
+using Lanecraft.Engine;
+
+namespace Lanecraft.Content.City;
+
+/// <summary>The cities of the game: their scenes, the traffic's car templates, and each city's lesson routes.</summary>
+public static class CityCatalogue
+{
+    public static void Register(GameEngine engine)
+    {
+        TrafficCarLooks.Register(engine);
+        engine.Scenes.Register(City1Plan.Name, _ => CityScene.Build(engine, City1Plan.Create()));
+        RouteCatalogue.Register(engine, City1Plan.Name);
+    }
+}

@@ -1,0 +1,154 @@
+using Lanecraft.Engine;
+using System.Numerics;
+
+namespace Lanecraft.Content.City;
+
+/// <summary>
+/// Collects flat-shaded, vertex-coloured shapes into one mesh, so that a whole tile of the city is drawn with
+/// one call per material.
+/// </summary>
+public sealed class MeshBatch
+{
+    private readonly List<Vector3> m_vertices = new();
+    private readonly List<Vector3> m_normals = new();
+    private readonly List<Color> m_colors = new();
+    private readonly List<int> m_indices = new();
+
+    public int VertexCount => m_vertices.Count;
+
+    /// <summary>A flat quad a-b-c-d (in order around its edge), facing <paramref name="normal"/>.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
+    {
+        int i = m_vertices.Count;
+        m_vertices.Add(a);
+        m_vertices.Add(b);
+        m_vertices.Add(c);
+        m_vertices.Add(d);
+        for (int k = 0; k < 4; k++)
+        {
+            m_normals.Add(normal);
+            m_colors.Add(color);
+        }
+        bool flip = Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0f;
+        if (flip) m_indices.AddRange([i, i + 2, i + 1, i, i + 3, i + 2]);
+        else m_indices.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+    }
+
+    /// <summary>A quad lying on the ground at height y, facing up.</summary>
+    public void Flat(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float y, Color color) =>
+        Quad(a with { Y = y }, b with { Y = y }, c with { Y = y }, d with { Y = y }, Vector3.UnitY, color);
+
+    /// <summary>A convex polygon (points in order) at height y, facing up.</summary>
+    public void Polygon(IReadOnlyList<Vector3> points, float y, Color color)
+    {
+        int start = m_vertices.Count;
+        foreach (var p in points)
+        {
+            m_vertices.Add(p with { Y = y });
+            m_normals.Add(Vector3.UnitY);
+            m_colors.Add(color);
+        }
+        for (int k = 1; k + 1 < points.Count; k++)
+        {
+            int a = start, b = start + k, c = start + k + 1;
+            bool flip = Vector3.Cross(m_vertices[b] - m_vertices[a], m_vertices[c] - m_vertices[a]).Y < 0f;
+            if (flip) m_indices.AddRange([a, c, b]);
+            else m_indices.AddRange([a, b, c]);
+        }
+    }
+
+    /// <summary>The upright sides of a polygon between two heights, facing outwards (a kerb).</summary>
+    public void Sides(IReadOnlyList<Vector3> points, float bottom, float top, Color color)
+    {
+        var centre = Vector3.Zero;
+        foreach (var p in points) centre += p;
+        centre /= points.Count;
+        for (int k = 0; k < points.Count; k++)
+        {
+            var a = points[k];
+            var b = points[(k + 1) % points.Count];
+            var edge = b - a;
+            var normal = Vector3.Normalize(new Vector3(edge.Z, 0f, -edge.X));
+            if (Vector3.Dot(normal, a - centre) < 0f) normal = -normal;
+            Quad(a with { Y = bottom }, b with { Y = bottom }, b with { Y = top }, a with { Y = top }, normal, color);
+        }
+    }
+
+    /// <summary>A box standing on <paramref name="bottom"/>, turned by <paramref name="yaw"/> degrees; the bottom face is left out.</summary>
+    public void Box(Vector3 bottom, Vector3 size, float yaw, Color color, Color? top = null)
+    {
+        var rot = Rotations.AxisAngle(Vector3.UnitY, yaw);
+        var hx = Vector3.Transform(new Vector3(size.X / 2f, 0f, 0f), rot);
+        var hz = Vector3.Transform(new Vector3(0f, 0f, size.Z / 2f), rot);
+        var up = new Vector3(0f, size.Y, 0f);
+        var c0 = bottom - hx - hz;
+        var c1 = bottom + hx - hz;
+        var c2 = bottom + hx + hz;
+        var c3 = bottom - hx + hz;
+        var nx = Vector3.Normalize(hx);
+        var nz = Vector3.Normalize(hz);
+        Quad(c0, c1, c1 + up, c0 + up, -nz, color);
+        Quad(c1, c2, c2 + up, c1 + up, nx, color);
+        Quad(c2, c3, c3 + up, c2 + up, nz, color);
+        Quad(c3, c0, c0 + up, c3 + up, -nx, color);
+        Quad(c0 + up, c1 + up, c2 + up, c3 + up, Vector3.UnitY, top ?? color);
+    }
+
+    /// <summary>An upright prism with n sides (poles, trunks), or a cone when the top radius is 0.</summary>
+    public void Prism(Vector3 bottom, float radius, float topRadius, float height, int sides, Color color)
+    {
+        for (int k = 0; k < sides; k++)
+        {
+            float a0 = MathF.Tau * k / sides, a1 = MathF.Tau * (k + 1) / sides;
+            var d0 = new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1));
+            var top = bottom + new Vector3(0f, height, 0f);
+            var normal = Vector3.Normalize(d0 + d1);
+            var p0 = bottom + d0 * radius;
+            var p1 = bottom + d1 * radius;
+            var q0 = top + d0 * topRadius;
+            var q1 = top + d1 * topRadius;
+            if (topRadius <= 0.001f)
+            {
+                int i = m_vertices.Count;
+                m_vertices.AddRange([p0, p1, top]);
+                var n = Vector3.Normalize(Vector3.Cross(p1 - p0, top - p0));
+                if (Vector3.Dot(n, normal) < 0f) n = -n;
+                for (int j = 0; j < 3; j++)
+                {
+                    m_normals.Add(n);
+                    m_colors.Add(color);
+                }
+                bool flip = Vector3.Dot(Vector3.Cross(p1 - p0, top - p0), n) < 0f;
+                if (flip) m_indices.AddRange([i, i + 2, i + 1]);
+                else m_indices.AddRange([i, i + 1, i + 2]);
+            }
+            else
+            {
+                Quad(p0, p1, q1, q0, normal, color);
+            }
+        }
+    }
+
+    /// <summary>A strip of constant width along a polyline, lying on the ground at height y.</summary>
+    public void Strip(IReadOnlyList<Vector3> line, float width, float y, Color color)
+    {
+        for (int i = 0; i + 1 < line.Count; i++)
+        {
+            var a = line[i];
+            var b = line[i + 1];
+            var d = b - a;
+            if (d.LengthSquared() < 1e-8f) continue;
+            d = Vector3.Normalize(d);
+            var side = new Vector3(d.Z, 0f, -d.X) * (width / 2f);
+            Flat(a - side, b - side, b + side, a + side, y, color);
+        }
+    }
+
+    public Mesh ToMesh(string name)
+    {
+        var mesh = new Mesh(name);
+        mesh.Set(m_vertices.ToArray(), m_indices.ToArray(), m_normals.ToArray(), m_colors.ToArray());
+        return mesh;
+    }
+}

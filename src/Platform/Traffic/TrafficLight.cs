@@ -1,0 +1,90 @@
+using Lanecraft.Engine;
+
+namespace Lanecraft.Platform.Traffic;
+
+/// <summary>
+/// The signals of one crossroad. Approaches are grouped (opposite arms share a group); the groups take turns:
+/// green, amber, then all red before the next group gets green, so two groups are never green together.
+/// Each frame the connectors of every group get their state, and the lamps of the signal heads follow.
+/// </summary>
+public sealed class TrafficLight : Component
+{
+    private LaneConnector[][] m_groups = [];
+    private SignalLamps[] m_lamps = [];
+    private float m_clock;
+
+    public float GreenTime { get; set; } = 12f;
+
+    public float AmberTime { get; set; } = 4f;
+
+    public float AllRedTime { get; set; } = 2f;
+
+    /// <summary>Seconds into the cycle at the start, so that neighbouring crossroads do not switch together.</summary>
+    public float Offset { get; set; }
+
+    public float CycleTime => m_groups.Length * (GreenTime + AmberTime + AllRedTime);
+
+    public int GroupCount => m_groups.Length;
+
+    /// <summary>Sets the approach groups and, for each group, the lamps that show its state.</summary>
+    public void Setup(LaneConnector[][] groups, SignalLamps[]? lamps = null)
+    {
+        m_groups = groups;
+        m_lamps = lamps ?? [];
+        m_clock = Offset;
+        Apply();
+    }
+
+    /// <summary>What group g shows now, and for how much longer when green or amber.</summary>
+    public SignalState StateOf(int group, out float timeLeft)
+    {
+        float slot = GreenTime + AmberTime + AllRedTime;
+        float t = Maths.Repeat(m_clock, CycleTime);
+        int active = Math.Min((int)(t / slot), m_groups.Length - 1);
+        float into = t - active * slot;
+        timeLeft = 0f;
+        if (group != active) return SignalState.Red;
+        if (into < GreenTime)
+        {
+            timeLeft = GreenTime - into;
+            return SignalState.Green;
+        }
+        if (into >= GreenTime + AmberTime) return SignalState.Red;
+        timeLeft = GreenTime + AmberTime - into;
+        return SignalState.Amber;
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (m_groups.Length == 0) return;
+        m_clock += Time.DeltaTime;
+        if (m_clock > 1e5f) m_clock = Maths.Repeat(m_clock, CycleTime);
+        Apply();
+    }
+
+    private void Apply()
+    {
+        for (int g = 0; g < m_groups.Length; g++)
+        {
+            var state = StateOf(g, out float timeLeft);
+            var group = m_groups[g];
+            for (int i = 0; i < group.Length; i++) group[i].SetSignal(state, timeLeft);
+            if (g < m_lamps.Length) m_lamps[g].Show(state);
+        }
+    }
+}
+
+/// <summary>The lit lamps of the signal heads facing one approach group; only the lamp of the shown state is on.</summary>
+public sealed class SignalLamps(Renderer? red, Renderer? amber, Renderer? green)
+{
+    private SignalState m_shown = SignalState.None;
+
+    public void Show(SignalState state)
+    {
+        if (state == m_shown) return;
+        m_shown = state;
+        if (red is not null) red.Enabled = state == SignalState.Red;
+        if (amber is not null) amber.Enabled = state == SignalState.Amber;
+        if (green is not null) green.Enabled = state == SignalState.Green;
+    }
+}

@@ -1,0 +1,148 @@
+using Lanecraft.Engine;
+using System.Numerics;
+
+namespace Lanecraft.Platform.Traffic;
+
+/// <summary>
+/// Keeps a set number of traffic cars around its own position (the ambient traffic keeps it at the camera):
+/// new cars appear only out of the camera's sight and on a free stretch of lane, cars that fall too far behind
+/// are taken off the road. Cars are pooled, so a steady stream costs no allocation.
+/// </summary>
+public sealed class TrafficSpawner : Component
+{
+    private readonly List<TrafficCar> m_active = new();
+    private readonly List<TrafficCar> m_pool = new();
+    private Random m_random = new(7);
+    private int m_nextTemplate;
+    private int m_nextSeed = 1;
+
+    /// <summary>The manager that runs the cars; its object is removed in online rooms.</summary>
+    public TrafficManager? TrafficManager { get; set; }
+
+    public Template[] CarTemplates { get; set; } = [];
+
+    public int CarCount { get; set; } = 40;
+
+    /// <summary>New cars appear between these distances from the spawner.</summary>
+    public float MinSpawnDistance { get; set; } = 40f;
+
+    public float MaxSpawnDistance { get; set; } = 160f;
+
+    /// <summary>Cars farther than this are taken off the road.</summary>
+    public float RemoveDistance { get; set; } = 190f;
+
+    /// <summary>No other car within this distance of a new one.</summary>
+    public float FreeRadius { get; set; } = 25f;
+
+    /// <summary>Where the cars must not pop up in view; the main camera when not set.</summary>
+    public Camera? Camera { get; set; }
+
+    /// <summary>Places tried per frame.</summary>
+    public int TriesPerFrame { get; set; } = 4;
+
+    public int Seed
+    {
+        set => m_random = new Random(value);
+    }
+
+    public int ActiveCount => m_active.Count;
+
+    public IReadOnlyList<TrafficCar> ActiveCars => m_active;
+
+    protected override void OnCreate()
+    {
+        TrafficManager ??= Engine.FindObjectOfType<TrafficManager>();
+    }
+
+    protected override void OnUpdate()
+    {
+        var manager = TrafficManager;
+        var network = manager?.Network;
+        if (manager is null || network is null || network.Lanes.Length == 0 || CarTemplates.Length == 0) return;
+        var centre = Transform.Position;
+        RemoveFar(centre);
+        var camera = Camera ?? Camera.Main(Engine);
+        for (int i = 0; i < TriesPerFrame && m_active.Count < CarCount; i++) TrySpawn(manager, network, centre, camera);
+    }
+
+    private void RemoveFar(Vector3 centre)
+    {
+        float far2 = RemoveDistance * RemoveDistance;
+        for (int i = m_active.Count - 1; i >= 0; i--)
+        {
+            var car = m_active[i];
+            if (!car.IsAlive())
+            {
+                m_active.RemoveAt(i);
+                continue;
+            }
+            if (Vector3.DistanceSquared(car.Agent.Position, centre) <= far2) continue;
+            m_active.RemoveAt(i);
+            car.GameObject.SetActive(false);
+            m_pool.Add(car);
+        }
+    }
+
+    private void TrySpawn(TrafficManager manager, RoadNetwork network, Vector3 centre, Camera? camera)
+    {
+        var lane = network.Lanes[m_random.Next(network.Lanes.Length)];
+        float margin = 8f;
+        float end = lane.Length - 20f;
+        if (end <= margin) return;
+        float s = margin + (float)m_random.NextDouble() * (end - margin);
+        var spot = lane.Path.PositionAt(s);
+        float d2 = Vector3.DistanceSquared(spot, centre);
+        if (d2 < MinSpawnDistance * MinSpawnDistance || d2 > MaxSpawnDistance * MaxSpawnDistance) return;
+        if (camera is not null && InSight(camera, spot)) return;
+        if (!IsFree(manager.Agents, spot)) return;
+
+        var car = TakeCar();
+        if (car is null) return;
+        car.Manager = manager;
+        car.Agent.SpeedFactor = 0.85f + 0.15f * (float)m_random.NextDouble();
+        car.Agent.Place(network, lane.Index, s, lane.SpeedLimit / 3.6f * 0.6f, m_nextSeed++);
+        car.Transform.SetPositionAndRotation(car.Agent.Position, car.Agent.Rotation);
+        m_active.Add(car);
+        car.GameObject.SetActive(true);
+    }
+
+    /// <summary>Whether a spot is on the camera's screen (with a margin) and near enough to be seen.</summary>
+    public static bool InSight(Camera camera, Vector3 spot)
+    {
+        var eye = camera.Transform.Position;
+        if (Vector3.DistanceSquared(eye, spot) > camera.FarClipPlane * camera.FarClipPlane) return false;
+        float mx = camera.PixelWidth * 0.15f, my = camera.PixelHeight * 0.15f;
+        // A car is about two metres tall: it shows when its foot or its roof is on screen.
+        for (int k = 0; k < 2; k++)
+        {
+            var screen = camera.WorldToScreenPoint(spot + new Vector3(0f, k * 2f, 0f));
+            if (screen.Z > 0f && screen.X > -mx && screen.X < camera.PixelWidth + mx && screen.Y > -my && screen.Y < camera.PixelHeight + my) return true;
+        }
+        return false;
+    }
+
+    private bool IsFree(IReadOnlyList<TrafficAgent> agents, Vector3 spot)
+    {
+        float r2 = FreeRadius * FreeRadius;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            if (agents[i].IsOnNetwork && Vector3.DistanceSquared(agents[i].Position, spot) < r2) return false;
+        }
+        return true;
+    }
+
+    private TrafficCar? TakeCar()
+    {
+        while (m_pool.Count > 0)
+        {
+            var pooled = m_pool[^1];
+            m_pool.RemoveAt(m_pool.Count - 1);
+            if (pooled.IsAlive()) return pooled;
+        }
+        var template = CarTemplates[m_nextTemplate++ % CarTemplates.Length];
+        var go = Engine.Instantiate(template, Transform.Position, Quaternion.Identity);
+        go.SetActive(false);
+        var car = go.GetComponent<TrafficCar>() ?? go.AddComponent<TrafficCar>();
+        return car;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Lanecraft.Platform.Traffic;
+
+public enum TurnDirection
+{
+    Straight,
+    Right,
+    Left,
+}
