@@ -15,7 +15,8 @@ public sealed class UIDashboard : Component
 {
     private const float ScaleRpm = 8000f;
 
-    private static readonly string[] s_numbers = new string[1000];
+    // The speeds and gears the dial shows, made once so that no frame of driving makes a string.
+    private static readonly string[] s_numbers = MakeNumbers(1000);
 
     private readonly Action<VehicleController> m_onSpawned;
     private VehicleController? m_car;
@@ -134,11 +135,15 @@ public sealed class UIDashboard : Component
         }
     }
 
-    /// <summary>Whole numbers as the player reads them ("1,234"); the small ones are made once and kept.</summary>
-    public static string Number(int value)
+    /// <summary>Whole numbers as the player reads them ("1,234"); those below 1000 come from a table made once.</summary>
+    public static string Number(int value) =>
+        (uint)value < (uint)s_numbers.Length ? s_numbers[value] : value.ToString("N0", CultureInfo.InvariantCulture);
+
+    private static string[] MakeNumbers(int count)
     {
-        if ((uint)value >= (uint)s_numbers.Length) return value.ToString("N0", CultureInfo.InvariantCulture);
-        return s_numbers[value] ??= value.ToString("N0", CultureInfo.InvariantCulture);
+        var numbers = new string[count];
+        for (int i = 0; i < count; i++) numbers[i] = i.ToString("N0", CultureInfo.InvariantCulture);
+        return numbers;
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
