@@ -10,6 +10,8 @@ namespace Lanecraft.Game.Controls;
 /// <summary>
 /// The handbrake: a tap brakes while held, holding it 1.5 s (real time) locks it on with the lever sound, and
 /// the next tap releases it. Every level starts with it locked. On the desktop its key works the same way.
+/// The car is told in the physics step after the button's state changes and not again until it changes next,
+/// so a scripted driver (a lesson's autopilot) that works the car's handbrake itself is never held by it.
 /// </summary>
 public sealed class UIHandbrakeButton : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -19,6 +21,7 @@ public sealed class UIHandbrakeButton : Component, IPointerDownHandler, IPointer
     private VehicleController? m_car;
     private RoutineHandle m_lock;
     private float m_input;
+    private float m_written = float.NaN;
     private bool m_fixed;
     private Key m_key;
 
@@ -50,6 +53,7 @@ public sealed class UIHandbrakeButton : Component, IPointerDownHandler, IPointer
     {
         if (!OwnCar.Accepts(car)) return;
         m_car = car;
+        m_written = float.NaN;
         m_input = 1f;
         m_fixed = true;
         UpdateColor();
@@ -64,7 +68,9 @@ public sealed class UIHandbrakeButton : Component, IPointerDownHandler, IPointer
 
     protected override void OnFixedUpdate()
     {
-        if (m_car.IsAlive()) m_car!.HandbrakeInput = m_input;
+        if (!m_car.IsAlive() || m_input == m_written) return;
+        m_car!.HandbrakeInput = m_input;
+        m_written = m_input;
     }
 
     public void OnPointerDown(PointerEventData e)

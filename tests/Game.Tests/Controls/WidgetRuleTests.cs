@@ -100,6 +100,39 @@ public sealed class WidgetRuleTests : ControlsTest
         Assert.Equal(0f, car.HandbrakeInput);
     }
 
+    [Fact]
+    public void A_scripted_driver_working_the_handbrake_is_not_held_by_the_locked_button()
+    {
+        // The driver is older than the button, so it runs first in every physics step: the button has the last word.
+        var driver = Create("Autopilot").AddComponent<ScriptedHandbrake>();
+        var button = Build<UIHandbrakeButton>("Handbrake", b => b.Image = Widget("HandbrakeFace", b.Transform), Canvas.Transform);
+        var car = SpawnCar();
+        Assert.Equal(1f, car.HandbrakeInput);
+        driver.Car = car;
+        Host.RunFrames(10);
+        Assert.True(button.Locked);
+        Assert.Equal(0f, car.HandbrakeInput);
+        // The player's own press still reaches the car.
+        driver.Enabled = false;
+        Press();
+        Release();
+        Press();
+        Host.RunFrames(1);
+        Assert.Equal(1f, car.HandbrakeInput);
+        Release();
+        Assert.Equal(0f, car.HandbrakeInput);
+    }
+
+    private sealed class ScriptedHandbrake : Component
+    {
+        public VehicleController? Car { get; set; }
+
+        protected override void OnFixedUpdate()
+        {
+            if (Car is not null) Car.HandbrakeInput = 0f;
+        }
+    }
+
     private UIDashboard Dashboard(out Label gear, out Image redZone, out Image rpm, out Image needle, out UIGradient gradient)
     {
         Image? r = null, p = null, n = null;
