@@ -4,6 +4,7 @@ using Lanecraft.Content.City;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Raylib.Window;
+using Lanecraft.Game.Session;
 using Lanecraft.Game.Settings;
 using Lanecraft.Platform.Sky;
 
@@ -11,7 +12,8 @@ namespace Lanecraft.App.Window;
 
 /// <summary>
 /// The game in a window: plays (the loop runs until the window closes), or renders N frames of a scene and
-/// saves the last one (<c>--screenshot FILE --scene NAME --frames N [--hour H] [--quality L] [--render-scale PERCENT]</c>).
+/// saves the last one (<c>--screenshot FILE --scene NAME --frames N [--hour H] [--quality L] [--render-scale PERCENT]
+/// [--width W --height H] [--level CITY] [--controls SCHEME] [--keys KEY@FROM-TO,...]</c>).
 /// </summary>
 public static class WindowMode
 {
@@ -29,6 +31,9 @@ public static class WindowMode
         float? hour = ParseHour(line.Get("hour"));
         int quality = line.GetInt("quality", 7, min: 0, max: 7);
         int renderPercent = line.GetInt("render-scale", 100, min: 25, max: 100);
+        int width = line.GetInt("width", 1280, min: 320, max: 7680);
+        int height = line.GetInt("height", 720, min: 240, max: 4320);
+        var keys = line.Get("keys") is { } keyText ? ScriptedKeys.Parse(keyText) : null;
 
         using var session = new GameSession(dataDir, Console.Error);
         var engine = session.Engine;
@@ -41,6 +46,9 @@ public static class WindowMode
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
         if (line.Has("touch-controls")) engine.Resources.Register(Lanecraft.Content.Controls.DrivingControlsContent.TouchControlsResource, true);
+        // The city the loading scene ("Level") opens, and the on-screen control scheme ("Type_1", "Type_2", "Type_3").
+        if (line.Get("level") is { } level) GameConfig.CurrentLevel = level;
+        if (line.Get("controls") is { } scheme) GameConfig.CarControllerType = scheme;
         string scene = line.Get("scene") ?? DefaultScene;
         if (!engine.Scenes.Exists(scene))
         {
@@ -48,12 +56,16 @@ public static class WindowMode
             return 2;
         }
 
-        using var host = new WindowHost(engine, new WindowOptions { Audio = screenshot is null });
+        using var host = new WindowHost(engine, new WindowOptions { Audio = screenshot is null, Width = width, Height = height });
         var (glVersion, graphicsMemory) = GraphicsDriverInfo.Read();
         engine.Resources.Register(DeviceCapabilities.ResourceName, DeviceCapabilities.Probe(glVersion, graphicsMemory));
         using var ui = new Lanecraft.Engine.Raylib.UI.UiRenderer(engine);
         var input = new Lanecraft.Engine.Raylib.Input.RaylibInput(engine);
-        host.PollInput = input.Poll;
+        host.PollInput = keys is null ? input.Poll : () =>
+        {
+            input.Poll();
+            keys.Apply(engine.Input);
+        };
         host.DrawOverlay = ui.Draw;
         engine.Scenes.Load(scene);
         if (hour is { } h) SetHour(engine, h);

@@ -7,43 +7,44 @@ using static Lanecraft.Content.Controls.DrivingScreenParts;
 namespace Lanecraft.Content.Controls;
 
 /// <summary>
-/// The instrument cluster at the lower left: a rev-counter dial with its needle and red zone, the speed and gear
-/// in its middle, and small fuel and turbo gauges above it.
+/// The instrument cluster at the lower left: a round rev-counter dial with its needle, red zone and the gear in
+/// the quarter the needle never sweeps, the speed above it, and small fuel and turbo gauges above that.
 /// </summary>
 internal static class DrivingDashboard
 {
-    private const float Dial = 214f;
+    private const float Dial = 196f;
+    private const float ArcSize = Dial * 0.9f;
     private static readonly Color Track = new(1f, 1f, 1f, 0.14f);
     private static readonly Color RedZone = new(0.92f, 0.16f, 0.14f, 0.95f);
 
     public static UIDashboard Build(Transform parent)
     {
-        var root = Rect(parent, "Dashboard", BottomLeft, new Vector2(410f, 128f), new Vector2(Dial, Dial));
+        var root = Rect(parent, "Dashboard", BottomLeft, new Vector2(398f, 118f), new Vector2(Dial, Dial));
         var face = Disc(root.Transform, "Face", Vector2.Zero, Dial, Face);
         face.RaycastTarget = false;
 
         // The arc runs clockwise from the bottom (0 rpm) round to the right (8000 rpm): three quarters of a turn.
-        Arc(root.Transform, "Track", Track, FillOrigin.Bottom, true, 0.75f);
-        var red = Arc(root.Transform, "RedZone", RedZone, FillOrigin.Right, false, 0f);
-        var rpm = Arc(root.Transform, "RPM", Accent, FillOrigin.Bottom, true, 0f);
-        var hole = Disc(root.Transform, "Inner", Vector2.Zero, Dial * 0.56f, new Color(0.05f, 0.06f, 0.08f, 0.92f));
-        hole.RaycastTarget = false;
+        var ring = DialArt.Ring("DialRing", 256, 0.8f);
+        Arc(root.Transform, "Track", ring, Track, FillOrigin.Bottom, true, 0.75f);
+        var red = Arc(root.Transform, "RedZone", ring, RedZone, FillOrigin.Right, false, 0f);
+        var rpm = Arc(root.Transform, "RPM", ring, Accent, FillOrigin.Bottom, true, 0f);
 
-        var needle = Panel(root.Transform, "Needle", Middle, Vector2.Zero, new Vector2(5f, Dial * 0.34f), Color.White);
+        var needle = Panel(root.Transform, "Needle", Middle, Vector2.Zero, new Vector2(5f, ArcSize * 0.42f), Color.White, 2.5f);
         needle.RectTransform.Pivot = new Vector2(0.5f, 0f);
         needle.RaycastTarget = false;
         var gradient = needle.GameObject.AddComponent<UIGradient>();
         gradient.m_color1 = new Color(1f, 0.35f, 0.2f);
         gradient.m_color2 = Color.White;
-        var cap = Disc(root.Transform, "NeedleCap", Vector2.Zero, 18f, Color.White);
+        var cap = Disc(root.Transform, "NeedleCap", Vector2.Zero, 16f, Color.White);
         cap.RaycastTarget = false;
 
         var speed = Text(root.Transform, "Speed", "0", new Vector2(0f, Dial * 0.5f + 26f), new Vector2(150f, 50f), 44f, Ink);
         Text(root.Transform, "Unit", "km/h", new Vector2(70f, Dial * 0.5f + 18f), new Vector2(60f, 24f), 16f, new Color(1f, 1f, 1f, 0.8f), display: false);
-        var gear = Text(root.Transform, "Gear", "D", new Vector2(0f, -6f), new Vector2(60f, 44f), 34f, Accent);
+        // The lower right quarter is the one the needle never crosses (it sweeps from the bottom round the left).
+        var gear = Text(root.Transform, "Gear", "D", new Vector2(Dial * 0.2f, -Dial * 0.2f), new Vector2(44f, 40f), 30f, Accent);
 
-        SmallGauge(parent, "Fuel", new Vector2(360f, 330f), "E", "F", out var fuelNeedle);
-        var turbo = SmallGauge(parent, "Turbo", new Vector2(490f, 330f), "0", "MAX", out var turboNeedle);
+        SmallGauge(parent, "Fuel", new Vector2(350f, 318f), "E", "F", out var fuelNeedle);
+        var turbo = SmallGauge(parent, "Turbo", new Vector2(480f, 318f), "0", "MAX", out var turboNeedle);
 
         var dashboard = root.GameObject.AddComponent<UIDashboard>();
         dashboard.SpeedometerRPM = rpm;
@@ -66,11 +67,11 @@ internal static class DrivingDashboard
         return dashboard;
     }
 
-    private static Image Arc(Transform parent, string name, Color color, FillOrigin origin, bool clockwise, float amount)
+    private static Image Arc(Transform parent, string name, Texture ring, Color color, FillOrigin origin, bool clockwise, float amount)
     {
-        // A radial fill of a panel is square-cornered: sized so its corners stay on the round face.
-        var arc = Disc(parent, name, Vector2.Zero, Dial * 0.7f, color);
-        arc.CornerRadius = 0f;
+        // The radial fill cuts a pie from the ring picture: a round arc with square ends.
+        var arc = Panel(parent, name, Middle, Vector2.Zero, new Vector2(ArcSize), color);
+        arc.Sprite = ring;
         arc.Type = ImageType.Filled;
         arc.FillMethod = FillMethod.Radial360;
         arc.FillOrigin = origin;
