@@ -13,7 +13,8 @@ namespace Lanecraft.App.Window;
 /// <summary>
 /// The game in a window: plays (the loop runs until the window closes), or renders N frames of a scene and
 /// saves the last one (<c>--screenshot FILE --scene NAME --frames N [--hour H] [--quality L] [--render-scale PERCENT]
-/// [--width W --height H] [--level CITY] [--controls SCHEME] [--keys KEY@FROM-TO,...]</c>).
+/// [--width W --height H] [--level CITY] [--controls SCHEME] [--keys KEY@FROM-TO,...] [--every K]</c>); with
+/// <c>--every K</c> it also saves every K-th frame beside FILE, numbered by frame.
 /// </summary>
 public static class WindowMode
 {
@@ -34,6 +35,7 @@ public static class WindowMode
         int width = line.GetInt("width", 1280, min: 320, max: 7680);
         int height = line.GetInt("height", 720, min: 240, max: 4320);
         var keys = line.Get("keys") is { } keyText ? ScriptedKeys.Parse(keyText) : null;
+        int every = line.GetInt("every", 0, min: 1, max: 100_000);
 
         using var session = new GameSession(dataDir, Console.Error);
         var engine = session.Engine;
@@ -61,14 +63,17 @@ public static class WindowMode
         engine.Resources.Register(DeviceCapabilities.ResourceName, DeviceCapabilities.Probe(glVersion, graphicsMemory));
         using var ui = new Lanecraft.Engine.Raylib.UI.UiRenderer(engine);
         var input = new Lanecraft.Engine.Raylib.Input.RaylibInput(engine);
-        host.PollInput = keys is null ? input.Poll : () =>
+        // A screenshot holds the sky at the hour asked for, also in a city that brings its sky (and sets its own hour) later.
+        float? pinnedHour = screenshot is null ? null : hour;
+        host.PollInput = keys is null && pinnedHour is null ? input.Poll : () =>
         {
             input.Poll();
-            keys.Apply(engine.Input);
+            keys?.Apply(engine.Input);
+            if (pinnedHour is { } pinned) PinHour(pinned);
         };
         host.DrawOverlay = ui.Draw;
         engine.Scenes.Load(scene);
-        if (hour is { } h) SetHour(engine, h);
+        if (hour is { } h && pinnedHour is null) SetHour(engine, h);
         if (screenshot is null)
         {
             if (frames > 0) host.RunFrames(frames, 1f / 60f);
@@ -76,7 +81,15 @@ public static class WindowMode
             return 0;
         }
         string path = Path.GetFullPath(screenshot);
-        host.RunFrames(frames, 1f / 60f, path);
+        int ran = 0;
+        while (every > 0 && frames - ran > every)
+        {
+            ran += every;
+            string shot = Path.ChangeExtension(path, null) + "-" + ran.ToString(CultureInfo.InvariantCulture) + Path.GetExtension(path);
+            host.RunFrames(every, 1f / 60f, shot);
+            Console.WriteLine(host.LastScreenshot ?? shot + " (not written)");
+        }
+        host.RunFrames(frames - ran, 1f / 60f, path);
         if (host.LastScreenshot is null)
         {
             Console.Error.WriteLine($"lanecraft: the screenshot could not be written to {path}.");
@@ -96,6 +109,13 @@ public static class WindowMode
             engine.Log.Warning("--hour was given but the scene has no sky.");
             return;
         }
+        sky.Hour = hour;
+        sky.Refresh();
+    }
+
+    private static void PinHour(float hour)
+    {
+        if (TimeOfDaySky.Instance is not { } sky || sky.Hour == hour) return;
         sky.Hour = hour;
         sky.Refresh();
     }

@@ -15,6 +15,6 @@ public static class DrivingControlsContent
     {
         DrivingScreen.Build(engine);
         var marks = new GameObject(engine, "Skidmarks").AddComponent<Skidmarks>();
-        marks.skidmarksMaterial = new Material("Transparent", new Color(0.04f, 0.04f, 0.045f, 1f)) { Name = "Skidmarks" };
+        marks.skidmarksMaterial = new Material("Transparent", new Color(0.04f, 0.04f, 0.045f, 0.7f)) { Name = "Skidmarks" };
     }
 }
