@@ -43,8 +43,8 @@ internal static class DrivingDashboard
         // The lower right quarter is the one the needle never crosses (it sweeps from the bottom round the left).
         var gear = Text(root.Transform, "Gear", "D", new Vector2(Dial * 0.2f, -Dial * 0.2f), new Vector2(44f, 40f), 30f, Accent);
 
-        SmallGauge(parent, "Fuel", new Vector2(350f, 318f), "E", "F", out var fuelNeedle);
-        var turbo = SmallGauge(parent, "Turbo", new Vector2(480f, 318f), "0", "MAX", out var turboNeedle);
+        SmallGauge(parent, "Fuel", new Vector2(350f, 330f), "E", "F", out var fuelNeedle);
+        var turbo = SmallGauge(parent, "Turbo", new Vector2(220f, 330f), "0", "MAX", out var turboNeedle);
 
         var dashboard = root.GameObject.AddComponent<UIDashboard>();
         dashboard.SpeedometerRPM = rpm;
