@@ -62,7 +62,12 @@ public sealed class LessonScenario : IScenario
         SpineCatalogue.Register(engine);
         var finish = new FinishWatch();
         GameController.OnFinish += finish.Seen;
-        Action<VehicleController> take = car => TakeWheel(engine, driver, car);
+        using var rules = new LessonRuleWatch();
+        Action<VehicleController> take = car =>
+        {
+            rules.Attach();
+            TakeWheel(engine, driver, car);
+        };
         VehicleController.OnPlayerSpawned += take;
         try
         {
@@ -92,13 +97,13 @@ public sealed class LessonScenario : IScenario
             var layout = engine.FindObjectOfType<FinishLayout>()!;
             int maxFrames = (int)(maxSeconds / FrameTime);
             int frame = 0;
-            for (; frame < maxFrames && !finish.Happened; frame++)
+            for (; frame < maxFrames && !finish.Happened && !rules.Lost; frame++)
             {
                 bool shoot = shot == "drive" && frame == driveFrames - 1;
                 run.Frames(1, shoot);
             }
             // The panel fades in and its stars fly in one after another.
-            run.Frames(finish.Happened ? 150 : 1, shoot: shot == "result");
+            run.Frames(finish.Happened || rules.Lost ? 150 : 1, shoot: shot == "result");
             int stored = GameConfig.XP;
             var result = new
             {
@@ -116,6 +121,8 @@ public sealed class LessonScenario : IScenario
                 gatesChecked = finish.Happened ? finish.GatesChecked : manager.GetCheckedWaypointCount(),
                 gates = manager.GetWaypointCount(),
                 mistakes = GameConfig.LevelMistakes,
+                lost = rules.Lost,
+                events = rules.Events,
             };
             context.WriteResult(result);
             if (!finish.Happened)
