@@ -1,4 +1,5 @@
 using Lanecraft.Game.Routes;
+using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.App;
@@ -49,6 +50,7 @@ public sealed class AutopilotLessonDriver : ILessonDriver
     {
         var gates = new System.Numerics.Vector3[route.Pairs.Count];
         for (int i = 0; i < gates.Length; i++) gates[i] = route.Pairs[i].B.Position;
+        if (car.GetComponent<CarGamePlugin>() is { } plugin) plugin.Seatbelt = true;
         var follower = car.GameObject.GetComponent<RouteFollower>() ?? car.GameObject.AddComponent<RouteFollower>();
         follower.Follow(route.Start.Position, gates, route.Finish.Position);
     }

@@ -17,6 +17,8 @@ public sealed class RouteFollower : Component
     private const float MaxLead = 14f;
 
     private readonly List<Vector3> m_crumbs = new();
+    // The lead's blinker at each crumb, so the car signals where the lead signalled.
+    private readonly List<TurnSignal> m_signals = new();
     private int m_next;
     private GameObject? m_ghost;
     private Autopilot? m_lead;
@@ -33,6 +35,8 @@ public sealed class RouteFollower : Component
         m_lead = m_ghost.AddComponent<Autopilot>();
         m_lead.Drive(start, gates, finish);
         m_crumbs.Clear();
+        m_signals.Clear();
+        m_signals.Add(TurnSignal.Off);
         m_next = 0;
         m_crumbs.Add(Flat(Transform.Position));
     }
@@ -48,12 +52,17 @@ public sealed class RouteFollower : Component
         var lead = m_lead?.Agent;
         if (car is null || lead is null) return;
         var ghost = Flat(lead.Position);
-        if (Vector3.Distance(ghost, m_crumbs[^1]) >= CrumbSpacing) m_crumbs.Add(ghost);
+        if (Vector3.Distance(ghost, m_crumbs[^1]) >= CrumbSpacing)
+        {
+            m_crumbs.Add(ghost);
+            m_signals.Add(lead.Indicator);
+        }
 
         var pos = Flat(Transform.Position);
         var forward = Flat(Transform.Forward);
         // Crumbs behind the car are done with.
         while (m_next < m_crumbs.Count - 1 && Vector3.Dot(m_crumbs[m_next] - pos, forward) < 0.5f) m_next++;
+        car.IndicatorsOn = (IndicatorsOn)m_signals[m_next];
 
         float v = car.Speed / 3.6f;
         float gap = Gap(pos, ghost);
