@@ -21,6 +21,8 @@ public static class LessonDrivers
     {
         ["autopilot"] = static () => new AutopilotLessonDriver(),
         ["idle"] = static () => new IdleLessonDriver(),
+        ["careless"] = static () => new CarelessLessonDriver(),
+        ["reckless"] = static () => new RecklessLessonDriver(),
     };
 
     public static IEnumerable<string> Names => s_drivers.Keys;
