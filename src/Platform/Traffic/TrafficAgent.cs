@@ -18,14 +18,14 @@ public sealed class TrafficAgent
     public const float SafetyGap = 2.5f;
     public const float LaneChangeRate = 1.2f;
 
-    private Random m_random;
+    private uint m_random;
     private LaneConnector? m_claim;
     private bool m_claimEntered;
     private float m_targetSpeed;
     private int m_planIndex;
     private int m_wantedLane = -1;
 
-    public TrafficAgent(int seed = 1) => m_random = new Random(seed);
+    public TrafficAgent(int seed = 1) => m_random = Seed(seed);
 
     public int Lane { get; private set; }
 
@@ -77,7 +77,7 @@ public sealed class TrafficAgent
     /// <summary>Puts the car on a lane at a distance and speed; it forgets any plan.</summary>
     public void Place(RoadNetwork network, int lane, float distance, float speed, int seed)
     {
-        m_random = new Random(seed);
+        m_random = Seed(seed);
         Plan = null;
         Finished = false;
         RedLightsRun = 0;
@@ -247,7 +247,7 @@ public sealed class TrafficAgent
         m_wantedLane = -1;
         if (Plan is null)
         {
-            if (lane.Connectors.Length > 0) NextConnector = m_random.Next(lane.Connectors.Length);
+            if (lane.Connectors.Length > 0) NextConnector = NextRandom(lane.Connectors.Length);
             return;
         }
         if (m_planIndex + 1 >= Plan.Lanes.Length) return;
@@ -469,6 +469,17 @@ public sealed class TrafficAgent
     {
         if (toLine > 0.5f || m_claim is null) return MathF.Max(0f, toLine - 0.5f);
         return MathF.Max(0f, lane.Length - Distance - 0.3f);
+    }
+
+    private static uint Seed(int seed) => (uint)seed * 2654435761u | 1u;
+
+    /// <summary>A whole number below n from the driver's own xorshift sequence (no allocation, the same every run).</summary>
+    private int NextRandom(int n)
+    {
+        m_random ^= m_random << 13;
+        m_random ^= m_random >> 17;
+        m_random ^= m_random << 5;
+        return (int)(m_random % (uint)n);
     }
 
     private static float StopWithin(float distance) => distance <= 0f ? 0f : MathF.Sqrt(2f * ComfortBrake * distance);

@@ -23,6 +23,11 @@ public sealed class TrafficManager : Component
     protected override void OnCreate()
     {
         Network ??= Engine.FindObjectOfType<RoadNetwork>();
+        // Traffic cars keep to their lanes and to their distances: they need to meet only the players' cars.
+        var physics = Engine.Physics;
+        physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.Default);
+        physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.Road);
+        physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.TrafficAI);
     }
 
     /// <summary>Starts driving an agent; its object (if any) is placed where it drives.</summary>
