@@ -142,4 +142,41 @@ public sealed class DrivingTests : CarTest
             VehicleController.OnPlayerCollision -= onCrash;
         }
     }
+
+    [Fact]
+    public void A_car_put_back_on_the_road_stays_where_it_was_put()
+    {
+        var car = Spawn();
+        car.HandbrakeInput = 1f;
+        Drive(2.0);
+        // What the game's car reset does: stop, make kinematic, move, release.
+        car.Rigid.Velocity = Vector3.Zero;
+        car.Rigid.AngularVelocity = Vector3.Zero;
+        car.Rigid.IsKinematic = true;
+        var target = new Vector3(40f, 0.55f + 1f, 25f);
+        car.Transform.SetPositionAndRotation(target, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f));
+        Host.RunFrames(1);
+        car.Rigid.IsKinematic = false;
+        Drive(3.0);
+        var p = car.Rigid.Position;
+        Assert.True(new Vector2(p.X - target.X, p.Z - target.Z).Length() < 0.05f, $"ended at {p}");
+    }
+
+    [Fact]
+    public void A_network_copy_keeps_the_gear_and_direction_it_is_given()
+    {
+        var car = Spawn();
+        car.ExternalController = true;
+        car.CanControl = false;
+        Drive(0.5);
+        car.CurrentGear = 2;
+        car.ChangingGear = true;
+        car.GasInput = 0.3f;
+        Drive(2.0);
+        Assert.Equal(2, car.CurrentGear);
+        car.Direction = -1;
+        Assert.Equal(-1, car.CurrentGear);
+        car.Direction = 1;
+        Assert.Equal(0, car.CurrentGear);
+    }
 }

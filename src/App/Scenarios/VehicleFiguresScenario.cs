@@ -22,15 +22,43 @@ public sealed class VehicleFiguresScenario : IScenario
         float step = float.TryParse(context.Options.Get("step", "0.02"), System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out var s) ? Math.Clamp(s, 0.005f, 0.04f) : 0.02f;
         if (only is not null && CarCatalogue.Find(only) is null) return context.Fail($"no car named \"{only}\"");
+        int failing = 0;
         foreach (var car in CarCatalogue.Entries)
         {
             if (only is not null && car.VehicleName != only) continue;
-            context.WriteResult(Measure(car, level, step));
+            var figures = Measure(car, level, step, out var faults);
+            context.WriteResult(figures);
+            if (faults.Count == 0) continue;
+            failing++;
+            context.Errors.WriteLine($"lanecraft: {car.VehicleName} misses its figures: {string.Join("; ", faults)}");
         }
-        return 0;
+        return failing == 0 ? 0 : context.Fail($"{failing} car(s) miss their figures.");
     }
 
-    private static object Measure(CarEntry car, int level, float step)
+    /// <summary>What every car must reach, shipped or fully upgraded.</summary>
+    private static List<string> Faults(float zeroTo100, float brake100, float brake100Locked, float brake50, float brake50Locked,
+        float top, float maxSetting, float topGearLimit, float turnRadius, float driftMm, float reverse, bool repeatable, bool finite)
+    {
+        var faults = new List<string>();
+        void Need(bool ok, string what)
+        {
+            if (!ok) faults.Add(what);
+        }
+        Need(zeroTo100 > 0f && zeroTo100 <= 16f, $"0-100 in {zeroTo100:0.##} s");
+        Need(brake100 is >= 34f and <= 50f, $"100-0 in {brake100:0.##} m");
+        Need(brake50 is >= 9f and <= 15f, $"50-0 in {brake50:0.##} m");
+        Need(brake100Locked > brake100 && brake50Locked > brake50, "a locked-wheel stop is not longer than the ABS stop");
+        float limit = MathF.Min(maxSetting, topGearLimit);
+        Need(MathF.Abs(top - limit) <= 0.1f * limit, $"top speed {top:0.#} km/h against a limit of {limit:0.#}");
+        Need(turnRadius is >= 4f and <= 8f, $"turning radius {turnRadius:0.##} m");
+        Need(driftMm < 10f, $"parked drift {driftMm:0.###} mm");
+        Need(reverse is >= 15f and <= 40f, $"reverse {reverse:0.#} km/h");
+        Need(repeatable, "the same inputs gave another trajectory");
+        Need(finite, "a value was not finite");
+        return faults;
+    }
+
+    private static object Measure(CarEntry car, int level, float step, out List<string> faults)
     {
         bool finite = true;
         var accel = Accelerate(car, level, step, ref finite);
@@ -39,6 +67,12 @@ public sealed class VehicleFiguresScenario : IScenario
         var brake100Locked = Brake(car, level, step, 100f, abs: false, ref finite);
         var brake50 = Brake(car, level, step, 50f, abs: true, ref finite);
         var brake50Locked = Brake(car, level, step, 50f, abs: false, ref finite);
+        float turn = TurnRadius(car, level, step, ref finite);
+        float drift = RestDrift(car, level, step, ref finite) * 1000f;
+        float reverse = ReverseMax(car, level, step, ref finite);
+        bool repeatable = accel.End == again.End;
+        faults = Faults(accel.ZeroTo100, brake100, brake100Locked, brake50, brake50Locked, accel.TopSpeed, accel.MaxSpeedSetting,
+            accel.TopGearLimit, turn, drift, reverse, repeatable, finite);
         return new
         {
             car = car.VehicleName,
@@ -51,11 +85,12 @@ public sealed class VehicleFiguresScenario : IScenario
             topSpeedKmh = Round(accel.TopSpeed, 1),
             maxSpeedSetting = Round(accel.MaxSpeedSetting, 1),
             topGearLimitKmh = Round(accel.TopGearLimit, 1),
-            turnRadiusM = Round(TurnRadius(car, level, step, ref finite), 2),
-            restDriftMm = Round(RestDrift(car, level, step, ref finite) * 1000f, 3),
-            reverseMaxKmh = Round(ReverseMax(car, level, step, ref finite), 1),
-            repeatable = accel.End == again.End,
+            turnRadiusM = Round(turn, 2),
+            restDriftMm = Round(drift, 3),
+            reverseMaxKmh = Round(reverse, 1),
+            repeatable,
             finite,
+            meetsFigures = faults.Count == 0,
         };
     }
 

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Lanecraft.Content;
+using Lanecraft.Content.City;
+using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Raylib.Window;
+using Lanecraft.Game.Settings;
 using Lanecraft.Platform.Sky;
 
 namespace Lanecraft.App.Window;
@@ -12,7 +15,7 @@ namespace Lanecraft.App.Window;
 /// </summary>
 public static class WindowMode
 {
-    private const string DefaultScene = ShowcaseScene.SceneName;
+    private const string DefaultScene = SpineCatalogue.FirstScene;
 
     public static int Run(CommandLine line, string dataDir)
     {
@@ -32,9 +35,11 @@ public static class WindowMode
         if (!QualitySettings.IsKnownLevel(quality)) throw new CommandLineException("Option --quality takes 0, 1, 2 or 7.");
         engine.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);
         engine.Screen.RenderScale = renderPercent / 100f;
+        using var services = SpineServices.Start(engine, dataDir);
         InGameMixer.Register(engine.Resources);
         ShowcaseScene.Register(engine);
-        Lanecraft.Content.City.CityCatalogue.Register(engine);
+        CityCatalogue.Register(engine);
+        SpineCatalogue.Register(engine);
         string scene = line.Get("scene") ?? DefaultScene;
         if (!engine.Scenes.Exists(scene))
         {
@@ -43,6 +48,8 @@ public static class WindowMode
         }
 
         using var host = new WindowHost(engine, new WindowOptions { Audio = screenshot is null });
+        var (glVersion, graphicsMemory) = GraphicsDriverInfo.Read();
+        engine.Resources.Register(DeviceCapabilities.ResourceName, DeviceCapabilities.Probe(glVersion, graphicsMemory));
         using var ui = new Lanecraft.Engine.Raylib.UI.UiRenderer(engine);
         var input = new Lanecraft.Engine.Raylib.Input.RaylibInput(engine);
         host.PollInput = input.Poll;

@@ -48,7 +48,25 @@ public static partial class ShowcaseScene
         axes.Color = new Color(0.8f, 0.85f, 0.9f);
         axes.GameObject.AddComponent<AxesReadout>().Target = axes;
         panel.RectTransform.SizeDelta = new Vector2(470f, -y + 6f);
+        AddPaintPanel(canvas.Transform);
         AddWorldLabel(engine);
+    }
+
+    /// <summary>A colour picker painting a swatch, in the top-right corner.</summary>
+    private static void AddPaintPanel(Transform canvas)
+    {
+        var panel = UiFactory.CreateImage(canvas, "Paint Panel", UiFactory.PanelColor, 16f);
+        panel.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-16f, -16f), new Vector2(268f, 300f));
+        var title = UiFactory.CreateLabel(panel.Transform, "Title", "<font=\"futurademic SDF\">PAINT</font>", 26f);
+        title.Color = UiFactory.AccentColor;
+        At(title, -10f, 34f, 16f, 150f);
+        var swatch = UiFactory.CreateImage(panel.Transform, "Swatch", new Color(0.85f, 0.2f, 0.2f), 8f);
+        swatch.OutlineWidth = 2f;
+        swatch.OutlineColor = Color.White;
+        At(swatch, -12f, 30f, 196f, 56f);
+        var picker = UiFactory.CreateColorPicker(panel.Transform, "Picker", swatch.Color);
+        At(picker, -54f, 220f, 16f, 236f);
+        picker.OnValueChanged.AddListener(c => swatch.Color = c);
     }
 
     private const float Gap = 8f;
@@ -137,15 +155,18 @@ public static partial class ShowcaseScene
 
     private static void AddScrollAndInput(Transform p, ref float y)
     {
-        var scroll = UiFactory.CreateScrollView(p, "Lessons", new Vector2(420f, 12 * 30f));
+        var scroll = UiFactory.CreateScrollView(p, "Lessons", new Vector2(430f, 0f));
         scroll.Horizontal = false;
+        var list = scroll.Content!.GameObject.AddComponent<LayoutGroup>();
+        list.FitContent = true;
+        list.StretchChildren = true;
+        list.PaddingLeft = 10f;
         for (int i = 0; i < 12; i++)
         {
-            var row = UiFactory.CreateLabel(scroll.Content!.Transform, "Lesson " + i,
+            var row = UiFactory.CreateLabel(scroll.Content.Transform, "Lesson " + i,
                 string.Create(CultureInfo.InvariantCulture, $"Lesson <b>{i + 1}</b>  <color=#FFE07A>{(i % 3 == 0 ? "***" : "*")}</color>"), 20f);
             row.Color = Color.White;
-            row.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -i * 30f), new Vector2(400f, 30f));
-            row.RectTransform.Pivot = new Vector2(0f, 1f);
+            row.RectTransform.SizeDelta = new Vector2(0f, 30f);
         }
         Row(scroll, ref y, 110f);
 

@@ -12,7 +12,11 @@ internal sealed class FlareDrawer
 
     public FlareDrawer(SpriteTextures textures) => m_textures = textures;
 
-    public void Draw(List<LensFlare> flares, Camera camera, int width, int height)
+    /// <summary>Where a flare's light comes from: its object, or far along its forward for a directional one.</summary>
+    public static Vector3 SourceOf(LensFlare flare, Camera camera) =>
+        flare.Directional ? camera.Transform.Position + flare.Transform.Forward * (camera.FarClipPlane * 0.5f) : flare.Transform.Position;
+
+    public void Draw(List<LensFlare> flares, float[] visibility, Camera camera, int width, int height)
     {
         if (flares.Count == 0) return;
         BeginBlendMode(BlendMode.Additive);
@@ -21,17 +25,15 @@ internal sealed class FlareDrawer
         for (int i = 0; i < flares.Count; i++)
         {
             var flare = flares[i];
-            if (flare.Brightness <= 0f) continue;
-            var source = flare.Directional
-                ? camera.Transform.Position + flare.Transform.Forward * (camera.FarClipPlane * 0.5f)
-                : flare.Transform.Position;
+            if (flare.Brightness <= 0f || visibility[i] <= 0f) continue;
+            var source = SourceOf(flare, camera);
             var p = camera.WorldToScreenPoint(source);
             if (p.Z <= 0f) continue;
             var at = new Vector2(p.X * width / camera.PixelWidth, p.Y * height / camera.PixelHeight);
             // Fade out as the source leaves the screen.
             float margin = 0.15f * width;
             float edge = MathF.Min(MathF.Min(at.X + margin, width + margin - at.X), MathF.Min(at.Y + margin, height + margin - at.Y)) / margin;
-            float fade = Maths.Clamp01(edge);
+            float fade = Maths.Clamp01(edge) * visibility[i];
             if (fade <= 0f) continue;
             var color = flare.Color;
             float b = flare.Brightness;

@@ -48,7 +48,7 @@ internal sealed unsafe class MeshPass
         }
         if (m_sortedCount > 0)
         {
-            Array.Sort(m_sorted, 0, m_sortedCount, FarFirst.Instance);
+            m_sorted.AsSpan(0, m_sortedCount).Sort(m_farFirst);
             Rlgl.DrawRenderBatchActive();
             BeginBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
@@ -114,10 +114,6 @@ internal sealed unsafe class MeshPass
         }
     }
 
-    private sealed class FarFirst : IComparer<(float Depth, MeshRenderer Renderer)>
-    {
-        public static readonly FarFirst Instance = new();
-
-        public int Compare((float Depth, MeshRenderer Renderer) a, (float Depth, MeshRenderer Renderer) b) => b.Depth.CompareTo(a.Depth);
-    }
+    // A kept delegate: sorting with a comparer object would wrap it in a new delegate every frame.
+    private readonly Comparison<(float Depth, MeshRenderer Renderer)> m_farFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 }

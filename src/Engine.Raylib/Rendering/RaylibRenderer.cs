@@ -20,6 +20,10 @@ public sealed class RaylibRenderer : IDisposable
     private readonly SkyDrawer m_sky;
     private readonly FlareDrawer m_flares;
     private readonly SceneGatherer m_scene = new();
+    private readonly DepthProbe m_depth = new();
+    private readonly BlurPass m_blur = new();
+    private float[] m_flareVisibility = new float[8];
+    private Camera? m_flareCamera;
     private RenderTexture2D m_scaled;
     private RenderStats m_stats;
 
@@ -40,6 +44,9 @@ public sealed class RaylibRenderer : IDisposable
     public GpuTextures Textures { get; }
 
     public RenderStats Stats => m_stats;
+
+    /// <summary>Makes a loaded font available to world text by name (<see cref="TextMesh.FontName"/>); the caller keeps it loaded.</summary>
+    public void RegisterFont(string name, Font font) => m_spriteDrawer.RegisterFont(name, font);
 
     /// <summary>Draws the 3D views of this frame; call between BeginDrawing and EndDrawing.</summary>
     public void DrawScene()
@@ -67,7 +74,9 @@ public sealed class RaylibRenderer : IDisposable
         // The first camera on the screen clears it; with none, the window shows black.
         if (!HasScreenCamera()) ClearBackground(Raylib_cs.Color.Black);
         bool screenCleared = false;
-        Camera? main = null;
+        m_flareCamera = FlareCamera();
+        if (m_flareVisibility.Length < m_scene.Flares.Count) m_flareVisibility = new float[m_scene.Flares.Count * 2];
+        Array.Fill(m_flareVisibility, 1f);
         foreach (var cam in m_scene.Cameras)
         {
             if (cam.TargetTexture is { } target)
@@ -81,7 +90,6 @@ public sealed class RaylibRenderer : IDisposable
             cam.PixelHeight = h;
             RenderView(cam, rw, rh, clearColour: !screenCleared, frame);
             screenCleared = true;
-            if (cam.GameObject.CompareTag(Camera.MainCameraTag) || main is null) main = cam;
         }
         if (scaled)
         {
@@ -89,9 +97,47 @@ public sealed class RaylibRenderer : IDisposable
             DrawTexturePro(m_scaled.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
             m_stats.FullScreenPasses++;
         }
-        if (main is not null) m_flares.Draw(m_scene.Flares, main, w, h);
+        if (m_flareCamera is not null) m_flares.Draw(m_scene.Flares, m_flareVisibility, m_flareCamera, w, h);
         m_stats.MeshDrawCalls = m_meshPass.DrawCalls;
         m_stats.MeshUploads = m_meshes.UploadsThisFrame;
+    }
+
+    /// <summary>Flares are seen through the main camera when it draws to the screen, else the last screen camera.</summary>
+    private Camera? FlareCamera()
+    {
+        Camera? found = null;
+        foreach (var cam in m_scene.Cameras)
+        {
+            if (cam.TargetTexture is not null) continue;
+            if (cam.GameObject.CompareTag(Camera.MainCameraTag)) return cam;
+            found = cam;
+        }
+        return found;
+    }
+
+    /// <summary>How much of each flare's source the depth buffer of this view leaves uncovered.</summary>
+    private void ProbeFlares(Camera cam, in ViewInfo view, int width, int height)
+    {
+        if (!m_depth.Available) return;
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < m_scene.Flares.Count; i++)
+        {
+            var flare = m_scene.Flares[i];
+            if (flare.Brightness <= 0f) continue;
+            var source = FlareDrawer.SourceOf(flare, cam);
+            var p = cam.WorldToScreenPoint(source);
+            if (p.Z <= view.Near) continue;
+            int x = (int)(p.X * width / cam.PixelWidth), y = (int)(p.Y * height / cam.PixelHeight);
+            if (x < 0 || y < 0 || x >= width || y >= height) continue;
+            float depth = flare.Directional ? 0.99999f : WindowDepth(view.DepthOf(source), view.Near, view.Far) - 0.0005f;
+            m_flareVisibility[i] = m_depth.Visibility(x, y, width, height, depth);
+        }
+    }
+
+    private static float WindowDepth(float distance, float near, float far)
+    {
+        float ndc = (far + near) / (far - near) - 2f * far * near / ((far - near) * distance);
+        return Math.Clamp(ndc * 0.5f + 0.5f, 0f, 1f);
     }
 
     private bool HasScreenCamera()
@@ -111,6 +157,11 @@ public sealed class RaylibRenderer : IDisposable
         BeginTextureMode(rt);
         RenderView(cam, target.Width, target.Height, clearColour: true, frame);
         EndTextureMode();
+        if (cam.GetComponent<BlurEffect>() is { Enabled: true } blur)
+        {
+            m_blur.Apply(rt, blur);
+            m_stats.FullScreenPasses += 2;
+        }
     }
 
     private void RenderView(Camera cam, int width, int height, bool clearColour, int frame)
@@ -129,12 +180,30 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
         }
+        Begin3D(cam, view);
+        m_shaders.SetFrameUniforms(m_engine.Lighting, quality.Fog, view.Position);
+        m_meshPass.DrawOpaque(m_scene.Meshes, view, frame);
         if (cam.DrawSky && m_scene.Skybox is { } sky)
         {
+            End3D();
             m_sky.Draw(sky, view, width, height, (float)m_engine.Time.UnscaledTime);
             m_stats.FullScreenPasses++;
+            Begin3D(cam, view);
         }
+        if (quality.Shadows) m_spriteDrawer.DrawShadows(m_scene.Shadows, view);
+        m_meshPass.DrawBlended(m_scene.Meshes, view, frame);
+        m_spriteDrawer.DrawLines(m_scene.Lines, view);
+        m_spriteDrawer.DrawTexts(m_scene.Texts, view);
+        m_spriteDrawer.DrawParticles(m_scene.Particles, view);
+        for (int i = 0; i < m_scene.Particles.Count; i++) m_stats.Particles += m_scene.Particles[i].ParticleCount;
 
+        End3D();
+        if (cam == m_flareCamera && cam.TargetTexture is null) ProbeFlares(cam, view, width, height);
+    }
+
+    /// <summary>Enters the camera's 3D view with X mirrored, so the game's +X shows on the right, culling the other winding.</summary>
+    private static void Begin3D(Camera cam, in ViewInfo view)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(view.Near, view.Far);
         var camera3D = new Camera3D(view.Position, view.Position + view.Forward, view.Up, cam.FieldOfView, CameraProjection.Perspective);
@@ -143,16 +212,10 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(0);
+    }
 
-        m_shaders.SetFrameUniforms(m_engine.Lighting, quality.Fog, view.Position);
-        m_meshPass.DrawOpaque(m_scene.Meshes, view, frame);
-        if (quality.Shadows) m_spriteDrawer.DrawShadows(m_scene.Shadows, view);
-        m_meshPass.DrawBlended(m_scene.Meshes, view, frame);
-        m_spriteDrawer.DrawLines(m_scene.Lines, view);
-        m_spriteDrawer.DrawTexts(m_scene.Texts, view);
-        m_spriteDrawer.DrawParticles(m_scene.Particles, view);
-        for (int i = 0; i < m_scene.Particles.Count; i++) m_stats.Particles += m_scene.Particles[i].ParticleCount;
-
+    private static void End3D()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         EndMode3D();
@@ -170,6 +233,8 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (m_scaled.Id != 0) UnloadRenderTexture(m_scaled);
         m_meshes.Dispose();
+        m_depth.Dispose();
+        m_blur.Dispose();
         Textures.Dispose();
         m_sprites.Dispose();
         m_shaders.Dispose();

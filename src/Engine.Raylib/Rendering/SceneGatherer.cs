@@ -34,14 +34,23 @@ internal sealed class SceneGatherer
             var scene = scenes.GetLoaded(i);
             if (scene != scenes.KeptScene) WalkScene(scene);
         }
-        Cameras.Sort(DepthOrder.Instance);
+        SortByDepth(Cameras);
     }
 
-    private sealed class DepthOrder : IComparer<Camera>
+    /// <summary>A stable insertion sort: cameras of equal depth keep their scene order, and nothing is allocated.</summary>
+    private static void SortByDepth(List<Camera> cameras)
     {
-        public static readonly DepthOrder Instance = new();
-
-        public int Compare(Camera? a, Camera? b) => a!.Depth.CompareTo(b!.Depth);
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > cam.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = cam;
+        }
     }
 
     private void WalkScene(Scene scene)

@@ -69,6 +69,8 @@ public static class ShaderSources
         {
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the opaque scene, the sky only shades the pixels nothing covers.
+            gl_Position.z = gl_Position.w;
         }
         """;
 
@@ -133,6 +135,29 @@ public static class ShaderSources
                 col = mix(col, shade, amount * 0.92);
             }
             finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    /// <summary>One direction of a separable Gaussian blur (run across, then down), with an optional vignette.</summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 step;
+        uniform float vignette;
+        out vec4 finalColor;
+        void main()
+        {
+            const float w[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
+            vec3 c = texture(texture0, fragTexCoord).rgb * w[0];
+            for (int i = 1; i < 5; i++)
+            {
+                c += texture(texture0, fragTexCoord + step * float(i)).rgb * w[i];
+                c += texture(texture0, fragTexCoord - step * float(i)).rgb * w[i];
+            }
+            vec2 d = fragTexCoord - 0.5;
+            c *= 1.0 - vignette * smoothstep(0.2, 0.75, dot(d, d) * 2.0);
+            finalColor = vec4(c, 1.0);
         }
         """;
 }

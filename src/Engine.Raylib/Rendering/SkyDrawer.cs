@@ -31,7 +31,10 @@ internal sealed unsafe class SkyDrawer
         m_time = GetShaderLocation(shader, "time");
     }
 
-    /// <summary>Fills the current target (<paramref name="width"/> × <paramref name="height"/> pixels) with the sky.</summary>
+    /// <summary>
+    /// Fills the uncovered pixels of the current target (<paramref name="width"/> × <paramref name="height"/>) with
+    /// the sky; call in 2D, after the opaque scene, so covered pixels are rejected by the depth test before shading.
+    /// </summary>
     public void Draw(Skybox sky, in ViewInfo view, int width, int height, float time)
     {
         var viewport = new Vector4(0, 0, width, height);
@@ -54,13 +57,13 @@ internal sealed unsafe class SkyDrawer
         float stars = sky.StarBrightness;
         SetShaderValue(m_shader, m_stars, &stars, ShaderUniformDataType.Float);
         SetShaderValue(m_shader, m_time, &time, ShaderUniformDataType.Float);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         BeginShaderMode(m_shader);
         DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     private void Set(int location, Vector3 value) => SetShaderValue(m_shader, location, &value, ShaderUniformDataType.Vec3);

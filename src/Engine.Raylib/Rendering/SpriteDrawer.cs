@@ -12,14 +12,20 @@ internal sealed unsafe class SpriteDrawer
 {
     private readonly SpriteTextures m_textures;
     private readonly GpuTextures m_gpu;
+    private readonly Dictionary<string, Font> m_fonts = new(StringComparer.Ordinal);
+    private readonly Font m_defaultFont;
     private Font m_font;
 
     public SpriteDrawer(SpriteTextures textures, GpuTextures gpu)
     {
         m_textures = textures;
         m_gpu = gpu;
-        m_font = GetFontDefault();
+        m_defaultFont = GetFontDefault();
+        m_font = m_defaultFont;
     }
+
+    /// <summary>Makes a loaded font available to world text by name (<see cref="TextMesh.FontName"/>).</summary>
+    public void RegisterFont(string name, Font font) => m_fonts[name] = font;
 
     public void DrawShadows(List<BlobShadow> shadows, in ViewInfo view)
     {
@@ -108,13 +114,21 @@ internal sealed unsafe class SpriteDrawer
     public void DrawTexts(List<TextMesh> texts, in ViewInfo view)
     {
         if (texts.Count == 0) return;
+        m_font = m_defaultFont;
         Begin(m_font.Texture, BlendMode.Alpha);
-        float tw = m_font.Texture.Width, th = m_font.Texture.Height;
         for (int i = 0; i < texts.Count; i++)
         {
             var text = texts[i];
             string s = text.Text;
             if (s.Length == 0) continue;
+            var font = text.FontName.Length > 0 && m_fonts.TryGetValue(text.FontName, out var named) ? named : m_defaultFont;
+            if (font.Texture.Id != m_font.Texture.Id)
+            {
+                End();
+                m_font = font;
+                Begin(m_font.Texture, BlendMode.Alpha);
+            }
+            float tw = m_font.Texture.Width, th = m_font.Texture.Height;
             var t = text.Transform;
             var origin = t.Position;
             if (!view.SeesSphere(origin, text.CharacterSize * s.Length)) continue;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanecraft.Engine.UI;
 using Raylib_cs;
 
@@ -97,6 +98,7 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
         private readonly int[] m_codepoints;
         private readonly Dictionary<int, float> m_advances = new();
         private readonly Font?[] m_atlases = new Font?[s_atlasSizes.Length];
+        private readonly Vector2[] m_whiteUvs = new Vector2[s_atlasSizes.Length];
         private readonly float m_fallbackAdvance = 0.5f;
 
         public Face(byte[]? bytes, int[] codepoints, float slant)
@@ -125,8 +127,11 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
             return m_bytes is null ? (codepoint == ' ' ? 0.3f : 0.55f) : m_fallbackAdvance;
         }
 
-        /// <summary>The atlas for text drawn <paramref name="pixelSize"/> pixels tall; needs a window.</summary>
-        public Font Atlas(float pixelSize)
+        /// <summary>
+        /// The atlas for text drawn <paramref name="pixelSize"/> pixels tall, and where in it a patch of opaque white
+        /// sits, so flat shapes can be drawn from the same texture without breaking raylib's batch; needs a window.
+        /// </summary>
+        public (Font Font, Vector2 WhiteUv) Atlas(float pixelSize)
         {
             int bucket = s_atlasSizes.Length - 1;
             for (int i = 0; i < s_atlasSizes.Length; i++)
@@ -137,25 +142,46 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
                     break;
                 }
             }
-            if (m_atlases[bucket] is { } made) return made;
+            if (m_atlases[bucket] is { } made) return (made, m_whiteUvs[bucket]);
             Font font;
+            Vector2 white = new(-1f);
             if (m_bytes is null)
             {
                 font = Raylib_cs.Raylib.GetFontDefault();
             }
             else
             {
+                int px = s_atlasSizes[bucket];
+                const int padding = 4;
                 // Accented capitals stand taller than the nominal size; raylib warns about each one, which is noise here.
                 Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                GlyphInfo* glyphs;
                 fixed (byte* data = m_bytes)
                 fixed (int* cps = m_codepoints)
-                fixed (byte* ext = ".otf\0"u8)
-                    font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)ext, data, m_bytes.Length, s_atlasSizes[bucket], cps, m_codepoints.Length);
+                    glyphs = Raylib_cs.Raylib.LoadFontData(data, m_bytes.Length, px, cps, m_codepoints.Length, FontType.Default);
+                Rectangle* recs = null;
+                var image = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, m_codepoints.Length, px, padding, 0);
                 Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                int glyphRows = image.Height;
+                Raylib_cs.Raylib.ImageResizeCanvas(ref image, image.Width, glyphRows + 4, 0, 0, new Raylib_cs.Color(0, 0, 0, 0));
+                Raylib_cs.Raylib.ImageDrawRectangle(ref image, 0, glyphRows, 4, 4, Raylib_cs.Color.White);
+                var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                Raylib_cs.Raylib.UnloadImage(image);
+                Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                font = new Font
+                {
+                    BaseSize = px,
+                    GlyphCount = m_codepoints.Length,
+                    GlyphPadding = padding,
+                    Texture = texture,
+                    Recs = recs,
+                    Glyphs = glyphs,
+                };
+                white = new Vector2(2f / texture.Width, (glyphRows + 2f) / texture.Height);
             }
             m_atlases[bucket] = font;
-            return font;
+            m_whiteUvs[bucket] = white;
+            return (font, white);
         }
 
         public void Dispose()

@@ -20,6 +20,8 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Vector2[] m_outer = new Vector2[48];
     private readonly Vector2[] m_inner = new Vector2[48];
     private float m_screenHeight;
+    private uint m_shapeTexture;
+    private Vector2 m_shapeUv;
     private int m_clip = -1;
 
     public UiRenderer(GameEngine engine, string? fontFolder = null)
@@ -41,6 +43,7 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         m_clip = -1;
+        UseDefaultShapeTexture();
         var nodes = ui.Nodes;
         for (int i = 0; i < nodes.Count; i++)
         {
@@ -93,6 +96,7 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             var tex = m_textures.Get(sprite);
             Fan(node, rect, m_shape.AsSpan(0, n), color, tex.Id, textured: true);
+            UseDefaultShapeTexture();
             return;
         }
 
@@ -100,7 +104,7 @@ public sealed unsafe class UiRenderer : IDisposable
         bool radial = image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360;
         if (!rounded || radial)
         {
-            Fan(node, rect, m_shape.AsSpan(0, n), color, Rlgl.GetTextureIdDefault(), textured: false);
+            Fan(node, rect, m_shape.AsSpan(0, n), color, m_shapeTexture, textured: false);
             if (image.OutlineWidth > 0f && !radial) Outline(node, rect, 0f, image.OutlineWidth, image.OutlineColor, node.Alpha);
             return;
         }
@@ -124,15 +128,15 @@ public sealed unsafe class UiRenderer : IDisposable
         if (color.A <= 0.002f) return;
         int count = RoundedRect(rect, radius, 0f, node.PixelScale, m_outer);
         RoundedRect(rect, radius, width, node.PixelScale, m_inner);
-        BeginQuads(Rlgl.GetTextureIdDefault(), color);
+        BeginQuads(m_shapeTexture, color);
         for (int i = 0; i < count; i++)
         {
             int j = (i + 1) % count;
             Rlgl.CheckRenderBatchLimit(4);
-            Vertex(node, m_outer[i], Vector2.Zero);
-            Vertex(node, m_inner[i], Vector2.Zero);
-            Vertex(node, m_inner[j], Vector2.Zero);
-            Vertex(node, m_outer[j], Vector2.Zero);
+            Vertex(node, m_outer[i], m_shapeUv);
+            Vertex(node, m_inner[i], m_shapeUv);
+            Vertex(node, m_inner[j], m_shapeUv);
+            Vertex(node, m_outer[j], m_shapeUv);
         }
         EndQuads();
     }
@@ -166,15 +170,15 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void FanLocal(in UiNode node, ReadOnlySpan<Vector2> points, Vector2 hub, Engine.Color color)
     {
-        BeginQuads(Rlgl.GetTextureIdDefault(), color);
+        BeginQuads(m_shapeTexture, color);
         for (int i = 0; i < points.Length; i++)
         {
             var next = points[(i + 1) % points.Length];
             Rlgl.CheckRenderBatchLimit(4);
-            Vertex(node, hub, Vector2.Zero);
-            Vertex(node, points[i], Vector2.Zero);
-            Vertex(node, next, Vector2.Zero);
-            Vertex(node, next, Vector2.Zero);
+            Vertex(node, hub, m_shapeUv);
+            Vertex(node, points[i], m_shapeUv);
+            Vertex(node, next, m_shapeUv);
+            Vertex(node, next, m_shapeUv);
         }
         EndQuads();
     }
@@ -197,7 +201,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private void FanVertex(in UiNode node, UiRect rect, Vector2 unit, bool textured)
     {
         var local = rect.Min + unit * rect.Size;
-        Vertex(node, local, textured ? new Vector2(unit.X, 1f - unit.Y) : Vector2.Zero);
+        Vertex(node, local, textured ? new Vector2(unit.X, 1f - unit.Y) : m_shapeUv);
     }
 
     private void Vertex(in UiNode node, Vector2 local, Vector2 uv)
@@ -205,6 +209,12 @@ public sealed unsafe class UiRenderer : IDisposable
         var p = Vector2.Transform(local, node.ToScreen);
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, m_screenHeight - p.Y);
+    }
+
+    private void UseDefaultShapeTexture()
+    {
+        m_shapeTexture = Rlgl.GetTextureIdDefault();
+        m_shapeUv = Vector2.Zero;
     }
 
     /// <summary>
@@ -265,7 +275,13 @@ public sealed unsafe class UiRenderer : IDisposable
     private void DrawRun(in UiNode node, string text, in GlyphRun run, Engine.Color color, Vector2 shift, float pixelScale)
     {
         var face = m_fonts.Find(run.Face);
-        var atlas = face.Atlas(run.Size * pixelScale);
+        var (atlas, white) = face.Atlas(run.Size * pixelScale);
+        if (white.X >= 0f)
+        {
+            // Shapes after this text draw from the white patch of the same atlas, so the batch goes on unbroken.
+            m_shapeTexture = atlas.Texture.Id;
+            m_shapeUv = white;
+        }
         float s = run.Size / atlas.BaseSize;
         float pad = atlas.GlyphPadding;
         float texW = atlas.Texture.Width, texH = atlas.Texture.Height;

@@ -67,8 +67,6 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>After the step, before contacts and triggers are reported.</summary>
     public event Action<float>? PostStep;
 
-    public int BodyCount => m_bodies.Count;
-
     /// <summary>Whether objects on these two layers collide (triggers included).</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {

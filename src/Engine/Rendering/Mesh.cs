@@ -70,6 +70,13 @@ public sealed class Mesh
         for (int i = 0; i < VertexCount; i++) Normals[i] = Normals[i].NormalizedOrZero();
     }
 
+    /// <summary>Fixes the bounds by hand (a mesh rewritten every frame keeps huge bounds rather than recomputing them).</summary>
+    public void SetBounds(Vector3 centre, Vector3 size)
+    {
+        BoundsMin = centre - size * 0.5f;
+        BoundsMax = centre + size * 0.5f;
+    }
+
     public void RecalculateBounds()
     {
         if (VertexCount == 0)

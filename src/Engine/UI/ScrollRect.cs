@@ -90,6 +90,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         content = default;
         view = default;
         if (Content is null) return false;
+        // A list filled this frame is arranged before it is measured.
+        if (Content.GetComponent<LayoutGroup>() is { Enabled: true } arrange) arrange.Rebuild();
         var v = View;
         view = v.Rect;
         if (!Matrix3x2.Invert(v.LocalToCanvas, out var toView)) return false;

@@ -149,4 +149,42 @@ public static class UiFactory
         input.CharacterLimit = characterLimit;
         return input;
     }
+
+    /// <summary>A colour picker: a saturation/value square with a ring handle and a hue bar to its right.</summary>
+    public static ColorPicker CreateColorPicker(Transform parent, string name, Color color)
+    {
+        var root = CreateRect(parent, name);
+        root.SizeDelta = new Vector2(236f, 200f);
+        var picker = root.GameObject.AddComponent<ColorPicker>();
+
+        var square = CreateImage(root.Transform, "Square", Color.White);
+        square.RectTransform.AnchorMin = Vector2.Zero;
+        square.RectTransform.AnchorMax = new Vector2(0f, 1f);
+        square.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        square.RectTransform.SizeDelta = new Vector2(200f, 0f);
+        var ring = CreateImage(square.Transform, "Handle", Color.Clear, 8f);
+        ring.RectTransform.SizeDelta = new Vector2(16f, 16f);
+        ring.OutlineWidth = 3f;
+        ring.OutlineColor = Color.White;
+        ring.RaycastTarget = false;
+
+        var bar = CreateImage(root.Transform, "Hue", Color.White);
+        bar.Sprite = ColorPicker.HueTexture();
+        bar.RectTransform.AnchorMin = new Vector2(1f, 0f);
+        bar.RectTransform.AnchorMax = Vector2.One;
+        bar.RectTransform.Pivot = new Vector2(1f, 0.5f);
+        bar.RectTransform.SizeDelta = new Vector2(24f, 0f);
+        var notch = CreateImage(bar.Transform, "Handle", Color.Clear, 3f);
+        notch.RectTransform.SizeDelta = new Vector2(30f, 8f);
+        notch.OutlineWidth = 2f;
+        notch.OutlineColor = Color.White;
+        notch.RaycastTarget = false;
+
+        picker.Square = square;
+        picker.HueBar = bar;
+        picker.SquareHandle = ring.RectTransform;
+        picker.HueHandle = notch.RectTransform;
+        picker.SetColorWithoutNotify(color);
+        return picker;
+    }
 }

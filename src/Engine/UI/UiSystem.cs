@@ -17,6 +17,8 @@ public sealed class UiSystem
     private readonly List<UiRect> m_clips = new();
     private Vector2 m_screenSize = new(1280f, 720f);
     private int m_addCounter;
+    private Camera? m_mainCamera;
+    private bool m_mainCameraFound;
 
     internal UiSystem(GameEngine engine)
     {
@@ -43,8 +45,19 @@ public sealed class UiSystem
 
     public int CanvasCount => m_canvases.Count;
 
-    /// <summary>The main camera found at the last layout.</summary>
-    public Camera? MainCamera { get; private set; }
+    /// <summary>The main camera, looked up once per layout and only when a world-space canvas asks (the search walks the scene).</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            if (!m_mainCameraFound)
+            {
+                m_mainCamera = Camera.Main(m_engine);
+                m_mainCameraFound = true;
+            }
+            return m_mainCamera.IsAlive() && m_mainCamera!.IsActiveAndEnabled ? m_mainCamera : null;
+        }
+    }
 
     internal GameEngine Engine => m_engine;
 
@@ -68,7 +81,7 @@ public sealed class UiSystem
     {
         m_nodes.Clear();
         m_clips.Clear();
-        MainCamera = Camera.Main(m_engine);
+        m_mainCameraFound = false;
         m_ordered.Clear();
         for (int i = 0; i < m_canvases.Count; i++)
         {
@@ -97,6 +110,7 @@ public sealed class UiSystem
         var cg = go.GetComponent<CanvasGroup>();
         if (cg is not null && cg.Enabled) group = cg.IgnoreParentGroups ? GroupState.Open.Combine(cg) : group.Combine(cg);
 
+        if (go.GetComponent<LayoutGroup>() is { Enabled: true } arrange) arrange.Rebuild();
         if (!TryToScreen(canvas, rt, toCanvas, out var toScreen)) return;
         var graphic = go.GetComponent<Graphic>();
         if (graphic is not null && !graphic.Enabled) graphic = null;

@@ -146,7 +146,10 @@ public sealed partial class VehicleController
         float clutch = driven ? Finite(ClutchInput, 0f, 1f) : 0f;
         m_boost = UseNOS && BoostInput > 1f ? Finite(BoostInput, 1f, 2.5f) : 1f;
 
-        if (ChangingGear)
+        if (Rigid.IsKinematic) ResetWheels();
+        // A network copy takes its gear, direction and shift state from its owner.
+        bool own = !ExternalController;
+        if (own && ChangingGear)
         {
             m_shiftTimer -= dt;
             if (m_shiftTimer <= 0f) FinishShift();
@@ -154,12 +157,12 @@ public sealed partial class VehicleController
         m_shiftLockout -= dt;
 
         // Automatic reverse: hold the brake at a standstill to reverse, the gas to go forward again.
-        CanGoReverseNow = VehicleSettings.AutoReverse && kmh < 1f && !ChangingGear;
+        if (own) CanGoReverseNow = VehicleSettings.AutoReverse && kmh < 1f && !ChangingGear;
         if (VehicleSettings.AutoReverse)
         {
             bool wantsReverse = Direction > 0 && brake > 0.1f && gas < 0.05f;
             bool wantsForward = Direction < 0 && gas > 0.1f && brake < 0.05f;
-            if (CanGoReverseNow && (wantsReverse || wantsForward))
+            if (own && CanGoReverseNow && (wantsReverse || wantsForward))
             {
                 m_reverseTimer += dt;
                 if (m_reverseTimer >= 0.25f - 1e-5f)
@@ -204,7 +207,7 @@ public sealed partial class VehicleController
         UpdateTcs(dt);
         throttle *= m_tcsCut;
 
-        Gearbox(vx);
+        if (own) Gearbox(vx);
         if (ChangingGear) throttle = 0f;
 
         float espThrottle = Esp(vx, velocity, right, up);
@@ -214,6 +217,16 @@ public sealed partial class VehicleController
         Steering(steer, vx, velocity, right, up, dt);
         Brakes(brake, handbrake, dt);
         CastWheels(up);
+    }
+
+    /// <summary>A body moved by hand (a reset to a respawn point) starts from clean wheels: no anchors, no spin.</summary>
+    private void ResetWheels()
+    {
+        foreach (var w in AllWheelColliders)
+        {
+            w.State.AnchorSet = false;
+            w.State.Omega = 0f;
+        }
     }
 
     private static float Finite(float value, float min, float max) => float.IsFinite(value) ? Math.Clamp(value, min, max) : min;
@@ -237,13 +250,14 @@ public sealed partial class VehicleController
         TCSAct = m_tcsCut < 0.98f;
     }
 
+    // Shifts on road speed, not wheel spin; no upshift while braking.
     private void Gearbox(float vx)
     {
         if (SemiAutomaticGear || ChangingGear || CurrentGear < 0 || NGear || m_shiftLockout > 0f) return;
         float pedal = Math.Clamp(m_driverPedal, 0f, 1f);
         float rpm = RoadRpm(CurrentGear) * (vx >= 0f ? 1f : 0f);
         float upRpm = MaxEngineRPM * Lerp(0.45f, GearShiftingThreshold, pedal);
-        if (rpm > upRpm && CurrentGear < m_gearRatios.Length - 1 && m_groundedCount >= 2)
+        if (rpm > upRpm && CurrentGear < m_gearRatios.Length - 1 && m_groundedCount >= 2 && m_brakePressure < 0.1f)
         {
             ChangeGear(CurrentGear + 1);
             return;

@@ -127,7 +127,8 @@ public sealed partial class VehicleController
             float stiffX = s.Mu * s.Fz * g / (kp * s.Vden);
             float stiffY = s.Mu * s.Fz * g / (ap * s.Vden);
             // The corner mass "gives way" within the substep (under-estimated on purpose): an implicit tyre.
-            float mc = 0.5f * s.Fz / Gravity;
+            // It is the wheel's share of the car, not its momentary load, or a hard landing overshoots.
+            float mc = 0.5f * MathF.Min(s.Fz, s.StaticLoad) / Gravity;
             float lambdaX = 1f / (1f + h * stiffX / mc);
             s.LambdaX = lambdaX;
             s.LambdaY = 1f / (1f + h * stiffY / mc);
@@ -142,7 +143,7 @@ public sealed partial class VehicleController
                     ABSAct = true;
                 }
                 bool over = -kappa * MathF.Sign(s.Vx) > ABSThreshold * s.SlipScale;
-                s.AbsGain = Math.Clamp(s.AbsGain + (over ? -h / 0.3f : h / 0.6f), 0.8f, 1f);
+                s.AbsGain = Math.Clamp(s.AbsGain + (over ? -h / 0.3f : h / 0.6f), 0.8f, 0.97f);
             }
             s.B = s.BrakeTorque;
         }
@@ -255,6 +256,11 @@ public sealed partial class VehicleController
             if (!w.IsFront) lateralMu *= RearLateralGripScale * (1f - HandbrakeGripCut * handbrake);
             float fx = s.Mu * s.Fz * over * sx;
             float fy = -lateralMu * s.Fz * lateralOver * sy;
+            // Friction can at most stop the corner's sliding within the substep: under a load spike (a hard
+            // landing) the curve alone would push the contact past standstill and throw the car backwards.
+            float stop = s.StaticLoad / Gravity / h;
+            fx = MathF.CopySign(MathF.Min(MathF.Abs(fx), stop * MathF.Abs(s.Omega * w.Radius - s.Vx)), fx);
+            fy = MathF.CopySign(MathF.Min(MathF.Abs(fy), stop * MathF.Abs(s.Vy)), fy);
             w.SlipRatio = (s.Omega * w.Radius - s.Vx) / s.Vden;
             w.SlipAngle = MathF.Atan(s.Vy / s.Vden) * 180f / MathF.PI;
             w.CombinedSlip = rho;
@@ -287,7 +293,8 @@ public sealed partial class VehicleController
             offset -= s.Fc * Vector3.Dot(offset, s.Fc);
             vp -= s.Fc * s.Vx;
         }
-        float mc = s.Fz / Gravity;
+        // Sized by the car's standing weight on this wheel: a landing's load spike must not snap the anchor.
+        float mc = MathF.Min(s.Fz, s.StaticLoad) / Gravity;
         const float omega = 2f * MathF.PI * 2f;
         float k = mc * omega * omega;
         var force = -k * offset - 2f * mc * omega * vp;

@@ -91,7 +91,8 @@ public sealed partial class VehicleController : Component
 
     public float MaxReverseSpeed { get; set; } = 25f;
 
-    public bool EngineRunning { get; private set; } = true;
+    /// <summary>Written from outside only for a network copy; the player's controls use start/stop.</summary>
+    public bool EngineRunning { get; set; } = true;
 
     public bool EngineStarting => m_starterTime > 0f;
 
@@ -151,12 +152,21 @@ public sealed partial class VehicleController : Component
     /// <summary>0 = first gear, −1 = reverse.</summary>
     public int CurrentGear { get; set; }
 
-    /// <summary>1 forward, −1 reverse.</summary>
-    public int Direction => CurrentGear < 0 ? -1 : 1;
+    /// <summary>1 forward, −1 reverse (setting it from a network copy moves the gear to match).</summary>
+    public int Direction
+    {
+        get => CurrentGear < 0 ? -1 : 1;
+        set
+        {
+            if (value < 0) CurrentGear = -1;
+            else if (CurrentGear < 0) CurrentGear = 0;
+        }
+    }
 
     public bool NGear { get; set; }
 
-    public bool ChangingGear { get; private set; }
+    /// <summary>A gear change is under way (written from outside for a network copy).</summary>
+    public bool ChangingGear { get; set; }
 
     /// <summary>The player shifts (up/down or the lever); otherwise the gearbox shifts by itself.</summary>
     public bool SemiAutomaticGear { get; set; }
@@ -165,7 +175,7 @@ public sealed partial class VehicleController : Component
 
     public float GearShiftingThreshold { get; set; } = 0.9f;
 
-    public bool CanGoReverseNow { get; private set; }
+    public bool CanGoReverseNow { get; set; }
 
     // ---- Steering, brakes, assists ----
 

@@ -32,8 +32,12 @@ public sealed class PrefsKillTests : IDisposable
             if (reported > settled) killedMidBurst++;
             int last = Math.Max(settled, reported);
 
-            using (var raw = m_folder.Raw())
+            // A kill right at launch can come before the child made the folder or the file: nothing to check then.
+            if (File.Exists(m_folder.StorePath))
+            {
+                using var raw = m_folder.Raw();
                 Assert.Equal("ok", PrefsFolder.Scalar(raw, "PRAGMA integrity_check"));
+            }
             using (var store = m_folder.Open())
             {
                 Assert.True(m_folder.Warnings.Count == 0 && m_folder.Errors.Count == 0,

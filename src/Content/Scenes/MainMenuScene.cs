@@ -1,0 +1,56 @@
+using System.Numerics;
+using Lanecraft.Engine;
+using Lanecraft.Engine.UI;
+using Lanecraft.Game.Session;
+using Lanecraft.Game.UI;
+
+namespace Lanecraft.Content.Scenes;
+
+/// <summary>The first scene: the title, a free-ride button for the first city, and Escape to quit. The menu stack comes later.</summary>
+public static class MainMenuScene
+{
+    public const string Title = "Lanecraft";
+    public const string FreeRideCity = "City_1";
+    public const string FreeRideButtonName = "FreeRideButton";
+
+    public static void Build(GameEngine engine)
+    {
+        SceneParts.Config(engine);
+        SceneParts.SoundManager(engine);
+        SceneParts.Object(engine, "MainMenuInitGame").AddComponent<MainMenuInitGame>();
+        SceneParts.Object(engine, "QuitOnEscapeOrBack").AddComponent<QuitOnEscapeOrBack>();
+        SceneParts.MainCamera(engine, new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.1f, 0.12f, 0.17f));
+
+        var canvas = SceneParts.Canvas(engine, "MenuCanvas", 0).GameObject.Transform;
+        var backdrop = SceneParts.Stretch(engine, "Backdrop", canvas).AddComponent<Image>();
+        backdrop.Sprite = Pictures.Dusk("MenuBackdrop");
+        backdrop.RaycastTarget = false;
+        var shade = SceneParts.Stretch(engine, "Shade", canvas).AddComponent<Image>();
+        shade.Color = new Color(0.04f, 0.05f, 0.08f, 0.45f);
+        shade.RaycastTarget = false;
+
+        var top = new Vector2(0.5f, 1f);
+        SceneParts.Text(SceneParts.Box(engine, "Title", canvas, top, new Vector2(0f, -190f), new Vector2(900f, 130f)),
+            Title, 120f, SceneParts.Ink, UiFonts.DisplayFamily, bold: true);
+        SceneParts.Text(SceneParts.Box(engine, "Subtitle", canvas, top, new Vector2(0f, -275f), new Vector2(900f, 40f)),
+            "City driving school", 30f, new Color(0.85f, 0.88f, 0.95f));
+
+        var freeRide = SceneParts.Box(engine, FreeRideButtonName, canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(340f, 88f));
+        var face = freeRide.AddComponent<Image>();
+        face.Color = SceneParts.Accent;
+        face.CornerRadius = 16f;
+        var button = freeRide.AddComponent<Button>();
+        button.TargetGraphic = face;
+        freeRide.AddComponent<UIButtonSound>().Sound = engine.Resources.Load<AudioClip>(SpineCatalogue.ClickSound);
+        var load = freeRide.AddComponent<UIButtonLoadLevel>();
+        load.LevelName = FreeRideCity;
+        load.FreePlay = true;
+        load.MP = false;
+        SceneParts.Text(SceneParts.Stretch(engine, "Label", freeRide.Transform), "FREE RIDE", 36f, Color.White, UiFonts.DisplayFamily, bold: true);
+
+        SceneParts.Text(SceneParts.Box(engine, "Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 30f)),
+            "Esc quits", 20f, new Color(0.8f, 0.82f, 0.88f, 0.8f));
+
+        SceneParts.Lighter(engine);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Runtime.InteropServices;
+
+namespace Lanecraft.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Reads a few depth values back from the framebuffer just drawn, to tell whether a lens flare's source is
+/// hidden behind something. raylib has no call for it, so this asks the system's OpenGL library directly;
+/// where that library cannot be found, every flare counts as visible.
+/// </summary>
+internal sealed unsafe class DepthProbe : IDisposable
+{
+    private const uint DepthComponent = 0x1902;
+    private const uint Float = 0x1406;
+
+    private readonly nint m_library;
+    private readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> m_readPixels;
+
+    public DepthProbe()
+    {
+        foreach (var name in LibraryNames())
+        {
+            if (!NativeLibrary.TryLoad(name, out m_library)) continue;
+            if (NativeLibrary.TryGetExport(m_library, "glReadPixels", out var fn))
+            {
+                m_readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)fn;
+                return;
+            }
+            NativeLibrary.Free(m_library);
+            m_library = 0;
+        }
+    }
+
+    public bool Available => m_readPixels != null;
+
+    /// <summary>
+    /// The share of a 3 × 3 patch around a pixel (x, y from the top left of a target of that height) whose
+    /// depth is at least <paramref name="sourceDepth"/> (window depth 0..1), i.e. not in front of the source.
+    /// </summary>
+    public float Visibility(int x, int y, int width, int height, float sourceDepth)
+    {
+        if (!Available) return 1f;
+        int seen = 0, total = 0;
+        float depth;
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int px = x + dx * 4, py = height - 1 - (y + dy * 4);
+                if (px < 0 || py < 0 || px >= width || py >= height) continue;
+                total++;
+                m_readPixels(px, py, 1, 1, DepthComponent, Float, &depth);
+                if (depth >= sourceDepth) seen++;
+            }
+        }
+        return total == 0 ? 0f : (float)seen / total;
+    }
+
+    private static string[] LibraryNames() =>
+        OperatingSystem.IsWindows() ? ["opengl32.dll"]
+        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+        : ["libGL.so.1", "libGL.so"];
+
+    public void Dispose()
+    {
+        if (m_library != 0) NativeLibrary.Free(m_library);
+    }
+}
