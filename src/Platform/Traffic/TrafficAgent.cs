@@ -68,8 +68,6 @@ public sealed class TrafficAgent
     /// <summary>Crossroads entered while their light was red.</summary>
     public int RedLightsRun { get; private set; }
 
-    public int Id { get; set; }
-
     public bool IsOnNetwork { get; private set; }
 
     public Quaternion Rotation => Rotations.LookRotation(Forward);
