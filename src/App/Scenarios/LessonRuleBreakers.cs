@@ -94,13 +94,16 @@ public sealed class RecklessDriving : Component
                     if (c.TargetLane == plan.Lanes[i + 1]) connector = c;
                 }
             }
-            float end = last ? plan.FinishDistance : connector is not null ? lane.Length : MathF.Min(s + 10f, lane.Length);
+            // This driver does not stop at the finish: it drives on through the crossroads after it.
+            if (last && lane.Connectors.Length > 0) connector = lane.Connectors[0];
+            float end = connector is not null ? lane.Length : last ? plan.FinishDistance : MathF.Min(s + 10f, lane.Length);
             float fast = (lane.SpeedLimit + OverLimit) / 3.6f;
             for (float d = s; d < end; d += Spacing) Add(LanePointAt(network, lane, d), fast);
             if (connector is not null)
             {
                 foreach (var p in connector.Points) Add(p.Position, connector.MaxSpeed * 1.3f);
                 s = 0f;
+                if (last) DriveOn(network, connector.TargetLane, 6);
             }
             else if (!last)
             {
@@ -112,6 +115,21 @@ public sealed class RecklessDriving : Component
         {
             float d = Vector3.Distance(m_line[i], m_line[i + 1]);
             m_speeds[i] = MathF.Min(m_speeds[i], MathF.Sqrt(m_speeds[i + 1] * m_speeds[i + 1] + 2f * Braking * d));
+        }
+    }
+
+    /// <summary>Lanes past the finish: along each lane and through its first crossroad path, for a number of lanes.</summary>
+    private void DriveOn(RoadNetwork network, int laneIndex, int lanes)
+    {
+        for (int k = 0; k < lanes; k++)
+        {
+            var lane = network.Lanes[laneIndex];
+            float fast = (lane.SpeedLimit + OverLimit) / 3.6f;
+            for (float d = 0f; d < lane.Length; d += Spacing) Add(LanePointAt(network, lane, d), fast);
+            if (lane.Connectors.Length == 0) return;
+            var connector = lane.Connectors[k % lane.Connectors.Length];
+            foreach (var p in connector.Points) Add(p.Position, connector.MaxSpeed * 1.3f);
+            laneIndex = connector.TargetLane;
         }
     }
 
