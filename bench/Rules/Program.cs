@@ -13,8 +13,9 @@ using Lanecraft.Platform.Vehicles;
 // A career lesson headless, as the game builds it: City_1 with its traffic, the gameplay scene (session, spawner,
 // route, rule monitor, judge, popups, speed-limit board, assist switches) and the player's car, driven along its
 // lanes at a steady 40 km/h. Measures the median cost of a frame and the bytes allocated per frame while it drives.
-// Run: dotnet run -c Release --project bench/Rules [-- FRAMES]
+// Run: dotnet run -c Release --project bench/Rules [-- FRAMES [TRAFFIC_CARS]]   (RULES_BENCH_TYPES=1 lists what allocates)
 int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 1200;
+int? traffic = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) ? t : null;
 const float FrameTime = 1f / 60f;
 
 string data = Directory.CreateTempSubdirectory("lanecraft-rules-bench-").FullName;
@@ -35,6 +36,7 @@ try
         return 1;
     }
     var car = engine.FindObjectOfType<CarSpawner>()!.Player!;
+    if (traffic is { } count && engine.FindObjectOfType<TrafficSpawner>() is { } spawner) spawner.CarCount = count;
     var monitor = TrafficRulesController.Instance!;
     var network = engine.FindObjectOfType<RoadNetwork>()!;
     int popups = 0;
