@@ -60,6 +60,8 @@ public sealed class TrafficSpawner : Component
         var manager = TrafficManager;
         var network = manager?.Network;
         if (manager is null || network is null || network.Lanes.Length == 0 || CarTemplates.Length == 0) return;
+        // The whole fleet is built at once, before the first car shows, so that play never waits on building one.
+        while (m_created < CarCount) m_pool.Add(CreateCar());
         var centre = Transform.Position;
         RemoveFar(centre);
         var camera = Camera ?? Camera.Main(Engine);
@@ -139,6 +141,11 @@ public sealed class TrafficSpawner : Component
             m_pool.RemoveAt(m_pool.Count - 1);
             if (pooled.IsAlive()) return pooled;
         }
+        return CreateCar();
+    }
+
+    private TrafficCar CreateCar()
+    {
         var template = CarTemplates[m_nextTemplate++ % CarTemplates.Length];
         var go = Engine.Instantiate(template, Garage(m_created), Quaternion.Identity);
         var car = go.GetComponent<TrafficCar>() ?? go.AddComponent<TrafficCar>();
