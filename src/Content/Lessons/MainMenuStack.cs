@@ -40,6 +40,8 @@ public static class MainMenuStack
             var button = LessonUi.Button(root.Transform, later[i][0] + later[i][1..].ToLowerInvariant() + "Button", later[i], LessonUi.Quiet, middle,
                 new Vector2((i - 1) * 240f, -170f), new Vector2(220f, 70f), 26f);
             button.Interactable = false;
+            var caption = button.GetComponentInChildren<Label>();
+            if (caption is not null) caption.Color = new Color(1f, 1f, 1f, 0.5f);
             var soon = LessonUi.Text(button.Transform, "Soon", "SOON", 15f, new Color(1f, 1f, 1f, 0.55f), new Vector2(1f, 1f), new Vector2(-30f, -12f), new Vector2(60f, 20f));
             soon.Bold = true;
         }
