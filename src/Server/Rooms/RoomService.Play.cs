@@ -1,0 +1,174 @@
+using Lanecraft.Protocol;
+using LiteNetLib;
+
+namespace Lanecraft.Server.Rooms;
+
+/// <summary>What players do inside a room: names, properties, networked objects, room calls, streams and the clock.</summary>
+public sealed partial class RoomService
+{
+    private bool SetNickname(RoomUser user, ref PacketReader r)
+    {
+        string nick = r.ReadString(WireLimits.MaxNameLength * 4);
+        if (!r.CompletedExactly) return false;
+        if (NameRules.Check(nick, WireLimits.MaxNameLength, true, "nickname") is { } why)
+            return Fail(user, RoomMessage.SetNickname, RefusalCode.InvalidName, why);
+        user.Nickname = nick;
+        if (user.Room is null) return true;
+        Begin(RoomMessage.NicknameChanged);
+        m_out.WriteInt(user.Actor);
+        m_out.WriteString(nick);
+        SendToRoom(user.Room, user.Actor);
+        return true;
+    }
+
+    private bool SetProperties(RoomUser user, ref PacketReader r, ReadOnlySpan<byte> data)
+    {
+        int target = r.ReadInt();
+        var table = data[(1 + 4)..];
+        if (r.Failed || !RawTable.TryParse(table, m_entries)) return false;
+        const RoomMessage op = RoomMessage.SetProperties;
+        if (user.Room is null) return Fail(user, op, RefusalCode.NotInRoom, "not in a room");
+        if (target != user.Actor) return Fail(user, op, RefusalCode.NotAllowed, "a player may set only its own properties");
+        int bytes = user.PropertyBytes, count = user.Properties.Count;
+        foreach (var (key, value) in m_entries)
+        {
+            if (NameRules.Check(key, WireLimits.MaxKeyBytes, false, "property key") is { } why) return Fail(user, op, RefusalCode.InvalidName, why);
+            if (user.Properties.TryGetValue(key, out var old))
+            {
+                bytes -= key.Length + old.Length;
+                count--;
+            }
+            if (RawTable.IsNull(value)) continue;
+            bytes += key.Length + value.Length;
+            count++;
+        }
+        if (count > m_options.MaxPropertiesPerPlayer) return Fail(user, op, RefusalCode.TooMany, $"a player has at most {m_options.MaxPropertiesPerPlayer} properties");
+        if (bytes > m_options.MaxPropertyBytesPerPlayer) return Fail(user, op, RefusalCode.TooLarge, $"a player's properties hold at most {m_options.MaxPropertyBytesPerPlayer} bytes");
+        foreach (var (key, value) in m_entries)
+        {
+            if (RawTable.IsNull(value)) user.Properties.Remove(key);
+            else user.Properties[key] = value;
+        }
+        user.PropertyBytes = bytes;
+        Begin(RoomMessage.PropertiesChanged);
+        m_out.WriteInt(user.Actor);
+        m_out.WriteRaw(table);
+        SendToRoom(user.Room, 0);
+        return true;
+    }
+
+    private bool Instantiate(RoomUser user, ref PacketReader r)
+    {
+        int view = r.ReadInt();
+        string template = r.ReadString(WireLimits.MaxTemplateNameLength * 4);
+        var placement = r.ReadRaw(PlacementBytes);
+        byte group = r.ReadByte();
+        if (!r.CompletedExactly) return false;
+        const RoomMessage op = RoomMessage.Instantiate;
+        var room = user.Room;
+        if (room is null) return Fail(user, op, RefusalCode.NotInRoom, "not in a room");
+        if (view / WireLimits.ViewsPerPlayer != user.Actor || view % WireLimits.ViewsPerPlayer == 0)
+            return Fail(user, op, RefusalCode.NotAllowed, $"view {view} is not in player {user.Actor}'s range");
+        if (room.Objects.ContainsKey(view)) return Fail(user, op, RefusalCode.NotAllowed, $"view {view} exists already");
+        if (NameRules.Check(template, WireLimits.MaxTemplateNameLength, false, "template name") is { } why) return Fail(user, op, RefusalCode.InvalidName, why);
+        if (user.ObjectCount >= m_options.MaxObjectsPerPlayer) return Fail(user, op, RefusalCode.TooMany, $"a player owns at most {m_options.MaxObjectsPerPlayer} objects");
+        var o = new NetObject(view, user.Actor, template, placement.ToArray(), group);
+        room.Objects.Add(view, o);
+        user.ObjectCount++;
+        Begin(RoomMessage.ObjectCreated);
+        WriteObject(o);
+        SendToRoom(room, user.Actor);
+        return true;
+    }
+
+    private bool DestroyObject(RoomUser user, ref PacketReader r)
+    {
+        int view = r.ReadInt();
+        if (!r.CompletedExactly) return false;
+        const RoomMessage op = RoomMessage.Destroy;
+        var room = user.Room;
+        if (room is null) return Fail(user, op, RefusalCode.NotInRoom, "not in a room");
+        if (!room.Objects.TryGetValue(view, out var o)) return Fail(user, op, RefusalCode.NotAllowed, $"view {view} is not a networked object");
+        if (o.Owner != user.Actor) return Fail(user, op, RefusalCode.NotAllowed, $"view {view} belongs to player {o.Owner}");
+        user.ObjectCount--;
+        RemoveObject(room, view);
+        return true;
+    }
+
+    private bool Call(RoomUser user, ref PacketReader r, ReadOnlySpan<byte> data)
+    {
+        int view = r.ReadInt();
+        string method = r.ReadString(WireLimits.MaxMethodNameLength * 4);
+        var target = (CallTarget)r.ReadByte();
+        int argsAt = 1 + r.Position;
+        if (!ValueCodec.Skip(ref r) || !r.CompletedExactly || !target.IsValid()) return false;
+        var args = data[argsAt..];
+        if (args[0] != ValueTag.Array && args[0] != ValueTag.Null) return false;
+        const RoomMessage op = RoomMessage.Call;
+        var room = user.Room;
+        if (room is null) return Fail(user, op, RefusalCode.NotInRoom, "not in a room");
+        if (NameRules.Check(method, WireLimits.MaxMethodNameLength, false, "method name") is { } why) return Fail(user, op, RefusalCode.InvalidName, why);
+        if (!Room.IsRoomView(view) && !room.Objects.ContainsKey(view)) return Fail(user, op, RefusalCode.NotAllowed, $"view {view} does not exist");
+        if (args.Length > m_options.MaxCallBytes) return Fail(user, op, RefusalCode.TooLarge, $"call arguments hold at most {m_options.MaxCallBytes} bytes");
+        double time = m_clock.Now;
+        if (target.IsBuffered())
+        {
+            if (room.Buffered.Count >= m_options.MaxBufferedCallsPerRoom)
+                return Fail(user, op, RefusalCode.TooMany, $"a room keeps at most {m_options.MaxBufferedCallsPerRoom} calls");
+            room.Buffered.Add(new BufferedCall(user.Actor, view, method, time, args.ToArray()));
+        }
+        // The sender runs its own call at once; everyone else gets it stamped with the sender and the time.
+        Begin(RoomMessage.CallDelivered);
+        m_out.WriteInt(user.Actor);
+        m_out.WriteInt(view);
+        m_out.WriteString(method);
+        m_out.WriteDouble(time);
+        m_out.WriteRaw(args);
+        SendToRoom(room, user.Actor);
+        return true;
+    }
+
+    /// <summary>
+    /// One tick of a player's streams: a sequence number, then (view, length, values) records. Every view
+    /// must be the sender's; the packet is relayed unreliably to the other players with the sender stamped.
+    /// </summary>
+    private bool Stream(RoomUser user, ReadOnlySpan<byte> data)
+    {
+        var room = user.Room;
+        if (room is null) return true; // a tick in flight while leaving: not malformed
+        if (data.Length > WireLimits.MaxStreamPacketBytes) return false;
+        var r = new PacketReader(data[1..]);
+        r.ReadInt();
+        int count = r.ReadByte();
+        for (int i = 0; i < count && !r.Failed; i++)
+        {
+            int view = r.ReadInt();
+            int length = r.ReadUShort();
+            var values = new PacketReader(r.ReadRaw(length));
+            while (values.Remaining > 0 && ValueCodec.Skip(ref values)) { }
+            if (values.Failed) return false;
+            if (room.OwnerOf(view) != user.Actor)
+            {
+                // Streaming a view that is not yours: the whole tick is dropped, and it counts against the peer.
+                return false;
+            }
+        }
+        if (!r.CompletedExactly) return false;
+        Begin(RoomMessage.StreamDelivered);
+        m_out.WriteInt(user.Actor);
+        m_out.WriteRaw(data[1..]);
+        SendToRoom(room, user.Actor, DeliveryMethod.Unreliable);
+        return true;
+    }
+
+    private bool TimeRequest(RoomUser user, ref PacketReader r)
+    {
+        long stamp = r.ReadLong();
+        if (!r.CompletedExactly) return false;
+        Begin(RoomMessage.TimeReply);
+        m_out.WriteLong(stamp);
+        m_out.WriteDouble(m_clock.Now);
+        Send(user.Peer, DeliveryMethod.Unreliable);
+        return true;
+    }
+}

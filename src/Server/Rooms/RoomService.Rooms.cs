@@ -1,0 +1,177 @@
+using Lanecraft.Protocol;
+
+namespace Lanecraft.Server.Rooms;
+
+/// <summary>Creating, joining and leaving rooms; the master hand-over; closing empty rooms.</summary>
+public sealed partial class RoomService
+{
+    private bool CreateRoom(RoomUser user, ref PacketReader r)
+    {
+        string name = r.ReadString(WireLimits.MaxRoomNameLength * 4);
+        byte maxPlayers = r.ReadByte();
+        bool publish = r.ReadBool();
+        bool hasLobby = r.ReadBool();
+        string lobby = r.ReadString(WireLimits.MaxRoomNameLength * 4);
+        if (!r.CompletedExactly) return false;
+        const RoomMessage op = RoomMessage.CreateRoom;
+        if (user.Room is not null) return Fail(user, op, RefusalCode.AlreadyInRoom, "already in a room");
+        if (name.Length == 0) name = "Room " + Guid.NewGuid().ToString("N")[..8];
+        if (NameRules.Check(name, WireLimits.MaxRoomNameLength, false, "room name") is { } why) return Fail(user, op, RefusalCode.InvalidName, why);
+        if (hasLobby && NameRules.Check(lobby, WireLimits.MaxRoomNameLength, true, "lobby name") is { } bad) return Fail(user, op, RefusalCode.InvalidName, bad);
+        if (m_rooms.ContainsKey(name)) return Fail(user, op, RefusalCode.RoomExists, $"a room named \"{name}\" exists already");
+        if (m_rooms.Count >= m_options.MaxRooms) return Fail(user, op, RefusalCode.RoomLimit, $"the service holds its limit of {m_options.MaxRooms} rooms");
+        int cap = Math.Min(m_options.MaxPlayersPerRoom, byte.MaxValue);
+        if (maxPlayers > cap) return Fail(user, op, RefusalCode.TooMany, $"rooms hold at most {cap} players");
+        var room = new Room(name, hasLobby ? lobby : user.Lobby ?? "", maxPlayers == 0 ? (byte)cap : maxPlayers, publish);
+        m_rooms.Add(name, room);
+        Log($"{user.UserId} created room \"{name}\" for {room.MaxPlayers}");
+        Begin(RoomMessage.RoomCreated);
+        m_out.WriteString(name);
+        Send(user.Peer);
+        Join(user, room);
+        return true;
+    }
+
+    private bool JoinRoom(RoomUser user, ref PacketReader r)
+    {
+        string name = r.ReadString(WireLimits.MaxRoomNameLength * 4);
+        if (!r.CompletedExactly) return false;
+        const RoomMessage op = RoomMessage.JoinRoom;
+        if (user.Room is not null) return Fail(user, op, RefusalCode.AlreadyInRoom, "already in a room");
+        if (!m_rooms.TryGetValue(name, out var room)) return Fail(user, op, RefusalCode.RoomNotFound, $"no room named \"{name}\"");
+        if (room.IsFull) return Fail(user, op, RefusalCode.RoomFull, $"room \"{name}\" is full");
+        Join(user, room);
+        return true;
+    }
+
+    private bool JoinRandom(RoomUser user)
+    {
+        const RoomMessage op = RoomMessage.JoinRandomRoom;
+        if (user.Room is not null) return Fail(user, op, RefusalCode.AlreadyInRoom, "already in a room");
+        string lobby = user.Lobby ?? "";
+        Room? pick = null;
+        int seen = 0;
+        foreach (var room in m_rooms.Values)
+        {
+            if (room.Lobby != lobby || room.IsFull) continue;
+            if (m_random.Next(++seen) == 0) pick = room;
+        }
+        if (pick is null) return Fail(user, op, RefusalCode.NoOpenRoom, "no open room to join");
+        Join(user, pick);
+        return true;
+    }
+
+    private bool LeaveRoom(RoomUser user)
+    {
+        if (user.Room is null) return Fail(user, RoomMessage.LeaveRoom, RefusalCode.NotInRoom, "not in a room");
+        Leave(user);
+        Begin(RoomMessage.RoomLeft);
+        Send(user.Peer);
+        if (user.Lobby is not null) SendRoomList(user);
+        return true;
+    }
+
+    private void Join(RoomUser user, Room room)
+    {
+        int actor = room.Add(user);
+        user.Room = room;
+        user.Actor = actor;
+        user.Properties.Clear();
+        user.PropertyBytes = 0;
+        user.ObjectCount = 0;
+        m_playersInRooms++;
+        m_lobbyDirty = true;
+
+        Begin(RoomMessage.RoomJoined);
+        m_out.WriteString(room.Name);
+        m_out.WriteByte(room.MaxPlayers);
+        m_out.WriteBool(room.PublishUserIds);
+        m_out.WriteInt(actor);
+        m_out.WriteInt(room.MasterActor);
+        m_out.WriteInt(room.Players.Count);
+        foreach (var member in room.Players) WritePlayer(member.Actor, member, room);
+        Send(user.Peer);
+        // Objects and kept calls follow as messages of their own, so a client that holds its incoming queue
+        // (while it loads the city) receives them after it is ready, in order: objects first, then calls.
+        foreach (var o in room.Objects.Values)
+        {
+            Begin(RoomMessage.ObjectCreated);
+            WriteObject(o);
+            Send(user.Peer);
+        }
+        foreach (var call in room.Buffered)
+        {
+            Begin(RoomMessage.CallDelivered);
+            m_out.WriteInt(call.Sender);
+            m_out.WriteInt(call.View);
+            m_out.WriteString(call.Method);
+            m_out.WriteDouble(call.Time);
+            m_out.WriteRaw(call.Arguments);
+            Send(user.Peer);
+        }
+
+        Begin(RoomMessage.PlayerEntered);
+        WritePlayer(actor, user, room);
+        SendToRoom(room, actor);
+    }
+
+    private void WritePlayer(int actor, RoomUser member, Room room)
+    {
+        m_out.WriteInt(actor);
+        m_out.WriteString(member.Nickname);
+        m_out.WriteString(room.PublishUserIds ? member.UserId : "");
+        RawTable.Write(m_out, member.Properties);
+    }
+
+    private void WriteObject(NetObject o)
+    {
+        m_out.WriteInt(o.View);
+        m_out.WriteInt(o.Owner);
+        m_out.WriteString(o.Template);
+        m_out.WriteRaw(o.Placement);
+        m_out.WriteByte(o.Group);
+    }
+
+    /// <summary>Takes the player out of its room: its objects go (with their kept calls), the master is handed on, an empty room closes.</summary>
+    private void Leave(RoomUser user)
+    {
+        var room = user.Room!;
+        int actor = user.Actor;
+        bool masterChanged = room.Remove(actor);
+        user.Room = null;
+        user.Actor = 0;
+        m_playersInRooms--;
+        m_lobbyDirty = true;
+        m_scratch.Clear();
+        foreach (var o in room.Objects.Values)
+        {
+            if (o.Owner == actor) m_scratch.Add(o.View);
+        }
+        foreach (int view in m_scratch) RemoveObject(room, view);
+        if (room.Players.Count == 0)
+        {
+            m_rooms.Remove(room.Name);
+            Log($"room \"{room.Name}\" closed");
+            return;
+        }
+        Begin(RoomMessage.PlayerLeft);
+        m_out.WriteInt(actor);
+        SendToRoom(room, 0);
+        if (masterChanged)
+        {
+            Begin(RoomMessage.MasterChanged);
+            m_out.WriteInt(room.MasterActor);
+            SendToRoom(room, 0);
+        }
+    }
+
+    private void RemoveObject(Room room, int view)
+    {
+        room.Objects.Remove(view);
+        room.Buffered.RemoveAll(c => c.View == view);
+        if (room.Players.Count == 0) return;
+        Begin(RoomMessage.ObjectDestroyed);
+        m_out.WriteInt(view);
+        SendToRoom(room, 0);
+    }
+}
