@@ -16,7 +16,7 @@ public sealed class CarelessLessonDriver : ILessonDriver
     {
         if (car.GetComponent<CarGamePlugin>() is { } plugin) plugin.Seatbelt = true;
         new AutopilotLessonDriver().Take(car, route);
-        // Added after the follower, so it has the last word on the blinker and the lead's pace.
+        // Added after the autopilot, so it has the last word on the blinker and the pace.
         if (car.GetComponent<CarelessHabits>() is null) car.GameObject.AddComponent<CarelessHabits>();
     }
 }
@@ -36,7 +36,7 @@ public sealed class RecklessLessonDriver : ILessonDriver
     }
 }
 
-/// <summary>The careless driver's habits on top of the autopilot's tracks: the blinker stays off and the lead runs 12 km/h over.</summary>
+/// <summary>The careless driver's habits on top of the autopilot: the blinker stays off and the pace is 12 km/h over the limit.</summary>
 public sealed class CarelessHabits : Component
 {
     public const float OverLimit = 12f;
@@ -49,7 +49,7 @@ public sealed class CarelessHabits : Component
         var car = GetComponent<VehicleController>();
         if (car is null) return;
         car.IndicatorsOn = IndicatorsOn.Off;
-        if (!m_lead.IsAlive()) m_lead = Engine.Find("Lead of " + GameObject.Name)?.GetComponent<Autopilot>();
+        m_lead ??= GetComponent<Autopilot>();
         m_network ??= Engine.FindObjectOfType<RoadNetwork>();
         if (m_lead is null || m_network is null) return;
         var agent = m_lead.Agent;

@@ -31,7 +31,7 @@ public sealed class LessonScenario : IScenario
 
     public string Summary =>
         "play a lesson from the menu [--level City_1] [--route Route_1] [--driver " + string.Join("|", LessonDrivers.Names) +
-        "] [--max-seconds S] [--view window] [--screenshot FILE --shot list|drive|result] [--drive-frames N] [--hour H]";
+        "] [--max-seconds S] [--view window] [--screenshot FILE --shot list|drive|result] [--drive-frames N] [--after-frames N] [--hour H]";
 
     public int Run(ScenarioContext context)
     {
@@ -46,6 +46,7 @@ public sealed class LessonScenario : IScenario
         string shot = o.Get("shot", "result");
         if (shot is not ("list" or "drive" or "result")) throw new CommandLineException($"Option --shot takes list, drive or result, not \"{shot}\".");
         int driveFrames = o.GetInt("drive-frames", 900, 1, 1_000_000);
+        int afterFrames = o.GetInt("after-frames", 150, 1, 10_000);
         float? hour = o.Get("hour") is { } h ? ParseHour(h) : null;
         bool windowed = o.Get("view", screenshot is null ? "none" : "window") == "window";
         if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
@@ -88,14 +89,20 @@ public sealed class LessonScenario : IScenario
             if (!run.Press(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
             if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
-            if (hour is { } hh && TimeOfDaySky.Instance is { } sky)
+            if (hour is { } hh)
             {
-                sky.Hour = hh;
-                sky.Refresh();
+                // Every sky of the loaded scenes, so the city's lights and the session's sky agree.
+                var skies = new List<TimeOfDaySky>();
+                engine.FindObjectsOfType(skies);
+                foreach (var sky in skies)
+                {
+                    sky.Hour = hh;
+                    sky.Refresh();
+                }
             }
             var manager = engine.FindObjectOfType<RouteManager>()!;
             var layout = engine.FindObjectOfType<FinishLayout>()!;
-            int maxFrames = (int)(maxSeconds / FrameTime);
+            int maxFrames = (int)MathF.Round(maxSeconds / FrameTime);
             int frame = 0;
             for (; frame < maxFrames && !finish.Happened && !rules.Lost; frame++)
             {
@@ -103,7 +110,7 @@ public sealed class LessonScenario : IScenario
                 run.Frames(1, shoot);
             }
             // The panel fades in and its stars fly in one after another.
-            run.Frames(finish.Happened || rules.Lost ? 150 : 1, shoot: shot == "result");
+            run.Frames(finish.Happened || rules.Lost ? afterFrames : 1, shoot: shot == "result");
             int stored = GameConfig.XP;
             var result = new
             {
