@@ -117,6 +117,17 @@ public sealed class GateTests : GameTest
             Host.RunFor(2.0);
             Assert.Equal(1, finishes);
             Assert.False(finish.PlayerInside);
+
+            // A failed lesson stays failed: driving out and parking again finishes nothing.
+            var controller = Create("GameController").AddComponent<GameController>();
+            GameController.RaiseLose();
+            car.Rigid.Teleport(new Vector3(0f, 0.6f, -30f), Quaternion.Identity);
+            Host.RunFrames(10);
+            Assert.False(finish.PlayerInside);
+            car.Rigid.Teleport(new Vector3(0f, 0.6f, 40f), Quaternion.Identity);
+            Host.RunFor(1.0);
+            Assert.True(controller.Lose);
+            Assert.Equal(1, finishes);
         }
         finally
         {

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using Lanecraft.Content.City;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Scenes;
@@ -131,7 +133,7 @@ public sealed class LessonScenario : IScenario
                 lost = rules.Lost,
                 events = rules.Events,
             };
-            context.WriteResult(result);
+            Write(context, result);
             if (!finish.Happened)
                 return driver.MeansToFinish ? context.Fail($"the {driverName} driver did not finish {routeName} within {maxSeconds} s") : 0;
 
@@ -144,7 +146,7 @@ public sealed class LessonScenario : IScenario
             if (again is null) return context.Fail("the lesson list did not open again");
             var lessons = new List<object>();
             foreach (var b in again.Buttons) lessons.Add(new { number = b.Number?.Text ?? "", route = b.Route, stars = b.Stars, unlocked = b.Interactable });
-            context.WriteResult(new { level, lessons });
+            Write(context, new { level, lessons });
             return 0;
         }
         finally
@@ -152,6 +154,15 @@ public sealed class LessonScenario : IScenario
             GameController.OnFinish -= finish.Seen;
             VehicleController.OnPlayerSpawned -= take;
         }
+    }
+
+    // The headline keeps its markup readable: "<color=#FFE07A>" rather than "\u003Ccolor...".
+    private static readonly JsonSerializerOptions s_json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static void Write<T>(ScenarioContext context, T result)
+    {
+        context.Output.WriteLine(JsonSerializer.Serialize(result, s_json));
+        context.Output.Flush();
     }
 
     private static void TakeWheel(GameEngine engine, ILessonDriver driver, VehicleController car)
