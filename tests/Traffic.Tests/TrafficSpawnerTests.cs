@@ -17,6 +17,7 @@ public sealed class TrafficSpawnerTests : EngineTest
         var manager = Engine.FindObjectOfType<TrafficManager>()!;
         var camera = Camera(new Vector3(110, 2, 60), Vector3.UnitZ);
         spawner.Transform.Position = camera.Transform.Position;
+        spawner.Camera = camera;
 
         var known = new HashSet<TrafficAgent>();
         int spawned = 0;

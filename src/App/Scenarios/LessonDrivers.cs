@@ -1,4 +1,6 @@
 using Lanecraft.Game.Routes;
+using Lanecraft.Game.Vehicle;
+using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.App;
@@ -20,6 +22,8 @@ public static class LessonDrivers
     {
         ["autopilot"] = static () => new AutopilotLessonDriver(),
         ["idle"] = static () => new IdleLessonDriver(),
+        ["careless"] = static () => new CarelessLessonDriver(),
+        ["reckless"] = static () => new RecklessLessonDriver(),
     };
 
     public static IEnumerable<string> Names => s_drivers.Keys;
@@ -40,7 +44,7 @@ public sealed class IdleLessonDriver : ILessonDriver
     }
 }
 
-/// <summary>A careful driver: the traffic autopilot plans and drives the route, and the car follows in its tracks.</summary>
+/// <summary>A careful driver: the traffic autopilot at the wheel, with its plan through the gates, its blinkers and its respect for every light.</summary>
 public sealed class AutopilotLessonDriver : ILessonDriver
 {
     public bool MeansToFinish => true;
@@ -49,7 +53,8 @@ public sealed class AutopilotLessonDriver : ILessonDriver
     {
         var gates = new System.Numerics.Vector3[route.Pairs.Count];
         for (int i = 0; i < gates.Length; i++) gates[i] = route.Pairs[i].B.Position;
-        var follower = car.GameObject.GetComponent<RouteFollower>() ?? car.GameObject.AddComponent<RouteFollower>();
-        follower.Follow(route.Start.Position, gates, route.Finish.Position);
+        if (car.GetComponent<CarGamePlugin>() is { } plugin) plugin.Seatbelt = true;
+        var autopilot = car.GameObject.GetComponent<Autopilot>() ?? car.GameObject.AddComponent<Autopilot>();
+        autopilot.Drive(route.Start.Position, gates, route.Finish.Position);
     }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using Lanecraft.Content.City;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Scenes;
@@ -31,7 +33,7 @@ public sealed class LessonScenario : IScenario
 
     public string Summary =>
         "play a lesson from the menu [--level City_1] [--route Route_1] [--driver " + string.Join("|", LessonDrivers.Names) +
-        "] [--max-seconds S] [--view window] [--screenshot FILE --shot list|drive|result] [--drive-frames N] [--hour H]";
+        "] [--max-seconds S] [--view window] [--screenshot FILE --shot list|drive|result] [--drive-frames N] [--after-frames N] [--hour H]";
 
     public int Run(ScenarioContext context)
     {
@@ -46,6 +48,7 @@ public sealed class LessonScenario : IScenario
         string shot = o.Get("shot", "result");
         if (shot is not ("list" or "drive" or "result")) throw new CommandLineException($"Option --shot takes list, drive or result, not \"{shot}\".");
         int driveFrames = o.GetInt("drive-frames", 900, 1, 1_000_000);
+        int afterFrames = o.GetInt("after-frames", 150, 1, 10_000);
         float? hour = o.Get("hour") is { } h ? ParseHour(h) : null;
         bool windowed = o.Get("view", screenshot is null ? "none" : "window") == "window";
         if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
@@ -62,7 +65,12 @@ public sealed class LessonScenario : IScenario
         SpineCatalogue.Register(engine);
         var finish = new FinishWatch();
         GameController.OnFinish += finish.Seen;
-        Action<VehicleController> take = car => TakeWheel(engine, driver, car);
+        using var rules = new LessonRuleWatch();
+        Action<VehicleController> take = car =>
+        {
+            rules.Attach();
+            TakeWheel(engine, driver, car);
+        };
         VehicleController.OnPlayerSpawned += take;
         try
         {
@@ -83,22 +91,28 @@ public sealed class LessonScenario : IScenario
             if (!run.Press(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
             if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
-            if (hour is { } hh && TimeOfDaySky.Instance is { } sky)
+            if (hour is { } hh)
             {
-                sky.Hour = hh;
-                sky.Refresh();
+                // Every sky of the loaded scenes, so the city's lights and the session's sky agree.
+                var skies = new List<TimeOfDaySky>();
+                engine.FindObjectsOfType(skies);
+                foreach (var sky in skies)
+                {
+                    sky.Hour = hh;
+                    sky.Refresh();
+                }
             }
             var manager = engine.FindObjectOfType<RouteManager>()!;
             var layout = engine.FindObjectOfType<FinishLayout>()!;
-            int maxFrames = (int)(maxSeconds / FrameTime);
+            int maxFrames = (int)MathF.Round(maxSeconds / FrameTime);
             int frame = 0;
-            for (; frame < maxFrames && !finish.Happened; frame++)
+            for (; frame < maxFrames && !finish.Happened && !rules.Lost; frame++)
             {
                 bool shoot = shot == "drive" && frame == driveFrames - 1;
                 run.Frames(1, shoot);
             }
             // The panel fades in and its stars fly in one after another.
-            run.Frames(finish.Happened ? 150 : 1, shoot: shot == "result");
+            run.Frames(finish.Happened || rules.Lost ? afterFrames : 1, shoot: shot == "result");
             int stored = GameConfig.XP;
             var result = new
             {
@@ -116,8 +130,10 @@ public sealed class LessonScenario : IScenario
                 gatesChecked = finish.Happened ? finish.GatesChecked : manager.GetCheckedWaypointCount(),
                 gates = manager.GetWaypointCount(),
                 mistakes = GameConfig.LevelMistakes,
+                lost = rules.Lost,
+                events = rules.Events,
             };
-            context.WriteResult(result);
+            Write(context, result);
             if (!finish.Happened)
                 return driver.MeansToFinish ? context.Fail($"the {driverName} driver did not finish {routeName} within {maxSeconds} s") : 0;
 
@@ -130,7 +146,7 @@ public sealed class LessonScenario : IScenario
             if (again is null) return context.Fail("the lesson list did not open again");
             var lessons = new List<object>();
             foreach (var b in again.Buttons) lessons.Add(new { number = b.Number?.Text ?? "", route = b.Route, stars = b.Stars, unlocked = b.Interactable });
-            context.WriteResult(new { level, lessons });
+            Write(context, new { level, lessons });
             return 0;
         }
         finally
@@ -138,6 +154,15 @@ public sealed class LessonScenario : IScenario
             GameController.OnFinish -= finish.Seen;
             VehicleController.OnPlayerSpawned -= take;
         }
+    }
+
+    // The headline keeps its markup readable: "<color=#FFE07A>" rather than "\u003Ccolor...".
+    private static readonly JsonSerializerOptions s_json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static void Write<T>(ScenarioContext context, T result)
+    {
+        context.Output.WriteLine(JsonSerializer.Serialize(result, s_json));
+        context.Output.Flush();
     }
 
     private static void TakeWheel(GameEngine engine, ILessonDriver driver, VehicleController car)

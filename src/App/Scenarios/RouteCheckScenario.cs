@@ -79,6 +79,7 @@ public sealed class RouteCheckScenario : IScenario
         var cameraObject = new GameObject(engine, "Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FarClipPlane = 400f;
+        spawner.Camera = camera;
         var car = new GameObject(engine, "Autopilot car");
         var autopilot = car.AddComponent<Autopilot>();
         var gates = route.Pairs.Select(p => p.B.Position).ToArray();

@@ -1,7 +1,6 @@
 using Lanecraft.Content.Routes;
 using Lanecraft.Engine;
 using Lanecraft.Game.Routes;
-using Lanecraft.Platform.Sky;
 using Lanecraft.Platform.Traffic;
 using System.Numerics;
 
@@ -27,7 +26,6 @@ public static class CityScene
 
         var looks = new CityLooks(layout, city, RouteFinishes(engine, plan.Name));
         looks.Build(engine);
-        AddSky(engine);
         var nightLights = new GameObject(engine, "NightLightSwitch").AddComponent<CityNightLights>();
         nightLights.Renderers.AddRange(looks.NightRenderers);
         var view = AddViewCamera(engine);
@@ -76,20 +74,6 @@ public static class CityScene
             }
         }
         return finishes;
-    }
-
-    private static void AddSky(GameEngine engine)
-    {
-        var go = new GameObject(engine, "Sky");
-        var sky = go.AddComponent<TimeOfDaySky>();
-        sky.Hour = 15f;
-        sky.CloudCoverage = 0.3f;
-        go.AddComponent<TimeOfDayClock>();
-        var sun = new GameObject(engine, "Sun");
-        var flare = sun.AddComponent<LensFlare>();
-        flare.Directional = true;
-        flare.Color = sky.LightColor;
-        sky.SunTransform = sun.Transform;
     }
 
     private static Transform AddViewCamera(GameEngine engine)

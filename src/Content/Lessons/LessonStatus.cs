@@ -14,7 +14,14 @@ public sealed class LessonStatus : Component
 
     public Label? Label { get; set; }
 
-    protected override void OnStart() => m_rm = Engine.FindObjectOfType<RouteManager>();
+    /// <summary>The strip the text sits on; hidden in a drive without a lesson (free ride).</summary>
+    public GameObject? Strip { get; set; }
+
+    protected override void OnStart()
+    {
+        m_rm = Engine.FindObjectOfType<RouteManager>();
+        if (m_rm?.CurrentRoute is null) Strip?.SetActive(false);
+    }
 
     protected override void OnUpdate()
     {

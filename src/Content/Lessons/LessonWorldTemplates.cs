@@ -65,7 +65,7 @@ public static class LessonWorldTemplates
         text.Text = "PARK HERE";
         text.CharacterSize = 0.7f;
         text.Color = FinishColor;
-        text.FaceCamera = true;
+        // Reads the right way round for a car driving into the bay.
         return root;
     }
 
@@ -74,10 +74,10 @@ public static class LessonWorldTemplates
         var root = new GameObject(engine, "WaypointTrail");
         var ps = root.AddComponent<ParticleSystem>();
         ps.Material = new Material("Particles/Additive", TrailColor) { Name = "Trail" };
-        ps.MaxParticles = 240;
-        ps.EmissionRate = 14f;
+        ps.MaxParticles = 400;
+        ps.EmissionRate = 40f;
         ps.StartSpeed = 0f;
-        ps.StartSize = 0.6f;
+        ps.StartSize = 0.75f;
         ps.StartColor = TrailColor;
         ps.ConeAngle = 0f;
         ps.EndSizeMultiplier = 0.7f;
@@ -90,9 +90,9 @@ public static class LessonWorldTemplates
         var armed = new Material("Unlit", TrailColor) { Name = "Gate" };
         marker.Material = armed;
         float half = RouteManager.GateSize / 2f;
-        Part(arch, "PostLeft", MeshFactory.Box(new Vector3(0.22f, 3.2f, 0.22f)), armed, new Vector3(-half, 1.6f, 0f));
-        Part(arch, "PostRight", MeshFactory.Box(new Vector3(0.22f, 3.2f, 0.22f)), armed, new Vector3(half, 1.6f, 0f));
-        Part(arch, "Bar", MeshFactory.Box(new Vector3(RouteManager.GateSize + 0.22f, 0.22f, 0.22f)), armed, new Vector3(0f, 3.2f, 0f));
+        Part(arch, "PostLeft", MeshFactory.Box(new Vector3(0.35f, 3.4f, 0.35f)), armed, new Vector3(-half, 1.7f, 0f));
+        Part(arch, "PostRight", MeshFactory.Box(new Vector3(0.35f, 3.4f, 0.35f)), armed, new Vector3(half, 1.7f, 0f));
+        Part(arch, "Bar", MeshFactory.Box(new Vector3(RouteManager.GateSize + 0.35f, 0.35f, 0.35f)), armed, new Vector3(0f, 3.4f, 0f));
         return root;
     }
 

@@ -40,13 +40,15 @@ public static class MainMenuStack
             var button = LessonUi.Button(root.Transform, later[i][0] + later[i][1..].ToLowerInvariant() + "Button", later[i], LessonUi.Quiet, middle,
                 new Vector2((i - 1) * 240f, -170f), new Vector2(220f, 70f), 26f);
             button.Interactable = false;
+            var caption = button.GetComponentInChildren<Label>();
+            if (caption is not null) caption.Color = new Color(1f, 1f, 1f, 0.5f);
             var soon = LessonUi.Text(button.Transform, "Soon", "SOON", 15f, new Color(1f, 1f, 1f, 0.55f), new Vector2(1f, 1f), new Vector2(-30f, -12f), new Vector2(60f, 20f));
             soon.Bold = true;
         }
 
         LessonListMenu.Build(engine, menus.Transform, FirstCity, "CITY 1 · LESSONS");
 
-        var back = LessonUi.Button(canvas, BackButtonName, "‹ BACK", new Color(0.12f, 0.14f, 0.2f, 0.9f), new Vector2(0f, 1f), new Vector2(110f, -50f), new Vector2(180f, 64f), 28f);
+        var back = LessonUi.Button(canvas, BackButtonName, "BACK", new Color(0.12f, 0.14f, 0.2f, 0.9f), new Vector2(0f, 1f), new Vector2(110f, -50f), new Vector2(180f, 64f), 28f);
         controller.CloseButton = back;
         return controller;
     }

@@ -26,7 +26,9 @@ public static class ResultPanel
         controls.GameObject.AddComponent<CanvasGroup>();
         var strip = LessonUi.Image(controls.Transform, "LessonStrip", new Color(0.06f, 0.07f, 0.1f, 0.7f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(420f, 52f), 26f);
         var status = LessonUi.Text(strip.Transform, "Status", "", 26f, LessonUi.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 48f));
-        status.GameObject.AddComponent<LessonStatus>().Label = status;
+        var lessonStatus = status.GameObject.AddComponent<LessonStatus>();
+        lessonStatus.Label = status;
+        lessonStatus.Strip = strip.GameObject;
 
         var layout = LessonUi.Fill(root, "Layout");
         layout.GameObject.AddComponent<CanvasGroup>();

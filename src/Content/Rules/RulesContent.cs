@@ -101,7 +101,7 @@ public static class RulesContent
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
         var label = text.AddComponent<Label>();
-        label.FontSize = 52f;
+        label.FontSize = 58f;
         label.Bold = true;
         label.Material = "futurademic Popup";
         label.Alignment = TextAnchor.MiddleCenter;

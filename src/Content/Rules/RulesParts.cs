@@ -35,15 +35,15 @@ public static class RulesParts
         popups.NeutralClip = SoundSynth.Click();
     }
 
-    /// <summary>A board above the right shoulder of the car, read from the chase camera: a round limit sign, the speed and a fuel gauge.</summary>
+    /// <summary>A board beside the right shoulder of the car, read from the chase camera clear of the popups: a round limit sign, the speed and a fuel gauge.</summary>
     public static UIWorldSpaceHUD Hud(GameEngine engine)
     {
         var hudObject = new GameObject(engine, "UIWorldSpaceHUD");
         // Wired up before it wakes, so it finds its plate and labels when it becomes active.
         hudObject.SetActive(false);
         var board = Child(engine, hudObject.Transform, "Board");
-        board.Transform.LocalPosition = new Vector3(1.55f, 1.45f, 0.4f);
-        board.Transform.LocalScale = new Vector3(0.004f);
+        board.Transform.LocalPosition = new Vector3(2.7f, 1.45f, 0.5f);
+        board.Transform.LocalScale = new Vector3(0.0065f);
         var canvas = board.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.SortingOrder = 10;
@@ -78,19 +78,16 @@ public static class RulesParts
 
         var gauge = Box(engine, board.Transform, "FuelGauge", new Vector2(60f, -38f), new Vector2(84f, 42f));
         var dial = gauge.AddComponent<Image>();
-        dial.Color = new Color(0.1f, 0.12f, 0.16f, 0.75f);
+        dial.Color = new Color(0.96f, 0.96f, 0.94f, 0.92f);
         dial.CornerRadius = 12f;
+        dial.OutlineWidth = 3f;
+        dial.OutlineColor = Ink;
         dial.RaycastTarget = false;
-        var fuelLabel = Box(engine, gauge.Transform, "Fuel", new Vector2(-30f, 0f), new Vector2(24f, 30f)).AddComponent<Label>();
-        fuelLabel.Text = "F";
-        fuelLabel.FontSize = 18f;
-        fuelLabel.Bold = true;
-        fuelLabel.Color = new Color(1f, 0.75f, 0.3f);
-        fuelLabel.Alignment = TextAnchor.MiddleCenter;
-        fuelLabel.RaycastTarget = false;
-        var pivot = Box(engine, gauge.Transform, "FuelArrow", new Vector2(6f, -16f), new Vector2(2f, 2f));
-        var needle = Box(engine, pivot.Transform, "Needle", new Vector2(0f, 14f), new Vector2(4f, 28f)).AddComponent<Image>();
-        needle.Color = new Color(1f, 0.3f, 0.2f);
+        GaugeMark(engine, gauge.Transform, "E", -30f);
+        GaugeMark(engine, gauge.Transform, "F", 30f);
+        var pivot = Box(engine, gauge.Transform, "FuelArrow", new Vector2(0f, -16f), new Vector2(2f, 2f));
+        var needle = Box(engine, pivot.Transform, "Needle", new Vector2(0f, 14f), new Vector2(5f, 28f)).AddComponent<Image>();
+        needle.Color = PlateRed;
         needle.RaycastTarget = false;
 
         var hud = hudObject.AddComponent<UIWorldSpaceHUD>();
@@ -100,6 +97,17 @@ public static class RulesParts
         hud.FadeOutAnimation = engine.Tweens.To(() => group.Alpha, v => group.Alpha = v, 0f, 0.4f).From(1f).SetAutoKill(false).Paused();
         hudObject.SetActive(true);
         return hud;
+    }
+
+    private static void GaugeMark(GameEngine engine, Transform gauge, string text, float x)
+    {
+        var mark = Box(engine, gauge, text, new Vector2(x, 6f), new Vector2(22f, 26f)).AddComponent<Label>();
+        mark.Text = text;
+        mark.FontSize = 18f;
+        mark.Bold = true;
+        mark.Color = Ink;
+        mark.Alignment = TextAnchor.MiddleCenter;
+        mark.RaycastTarget = false;
     }
 
     /// <summary>The assist switches, a column of small buttons at the right edge of the screen.</summary>

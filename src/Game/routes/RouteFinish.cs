@@ -44,6 +44,8 @@ public sealed class RouteFinish : Component
         // Speed is signed: a car reversing through the gate is not at rest either.
         if (!m_playerInside || !m_player.IsAlive() || MathF.Abs(m_player!.Speed) >= StopSpeed) return;
         m_playerInside = false;
+        // A lesson already failed (or finished) is over: parking afterwards must not grade it or pay for it.
+        if (GameController.Instance is { GameEnded: true }) return;
         GameController.RaiseFinish();
     }
 

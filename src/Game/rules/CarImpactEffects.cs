@@ -6,15 +6,17 @@ using Lanecraft.Platform.Vehicles;
 namespace Lanecraft.Game.Rules;
 
 /// <summary>
-/// The sparks and crash sounds of one car. Built when the car is created, with one contact effect per
-/// surface preset; at a crash it plays a sound of the other surface and bursts that surface's particles
-/// at the contact point.
+/// The sparks and crash sounds of one car, set up when the car is created with one contact effect per surface
+/// preset; at a crash it plays a sound of the other surface and bursts that surface's particles at the contact
+/// point. A surface's particle effect is built the first time the car touches it, so the stream of traffic cars
+/// that come and go costs nothing for the surfaces they never hit.
 /// </summary>
 public sealed class CarImpactEffects : Component
 {
     private const int BurstParticles = 14;
 
-    private readonly List<(PhysicMaterial? Material, ParticleSystem Effect)> m_effects = new();
+    private readonly List<(MaterialEffectPreset Preset, ParticleSystem? Effect)> m_effects = new();
+    private MaterialEffectPreset? m_default;
     private ParticleSystem? m_defaultEffect;
     private AudioSource? m_sound;
 
@@ -34,12 +36,10 @@ public sealed class CarImpactEffects : Component
         var groups = GameConfig.AudioMixer?.FindMatchingGroups("SFX");
         if (groups is { Length: > 0 }) m_sound.OutputAudioMixerGroup = groups[0];
         if (settings is null) return;
-        m_defaultEffect = CreateEffect(settings.DefaultPreset);
+        m_default = settings.DefaultPreset;
         for (int i = 0; i < settings.Presets.Count; i++)
         {
-            var preset = settings.Presets[i];
-            var effect = CreateEffect(preset);
-            if (effect is not null) m_effects.Add((preset.Material, effect));
+            if (settings.Presets[i].ContactParticles is not null) m_effects.Add((settings.Presets[i], null));
         }
     }
 
@@ -48,8 +48,16 @@ public sealed class CarImpactEffects : Component
     {
         for (int i = 0; i < m_effects.Count; i++)
         {
-            if (m_effects[i].Material == material) return m_effects[i].Effect;
+            var (preset, effect) = m_effects[i];
+            if (preset.Material != material) continue;
+            if (effect is null)
+            {
+                effect = CreateEffect(preset);
+                m_effects[i] = (preset, effect);
+            }
+            return effect;
         }
+        if (m_defaultEffect is null && m_default is not null) m_defaultEffect = CreateEffect(m_default);
         return m_defaultEffect;
     }
 

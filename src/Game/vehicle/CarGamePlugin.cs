@@ -1,5 +1,6 @@
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
+using Lanecraft.Platform.Networking;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Vehicle;
@@ -66,7 +67,8 @@ public sealed partial class CarGamePlugin : Component
         SetWheels(FrontCamber, RearCamber, FrontSpring, RearSpring);
 
         CreateShadowProjector();
-        if (!GameConfig.Multiplayer && UseSiren) InstalSiren();
+        // Online, a car driven by another player gets its siren from that player's set-up, not from this device's key.
+        if ((!GameConfig.Multiplayer || GetComponent<NetworkView>()?.IsMine == true) && UseSiren) InstalSiren();
     }
 
     protected override void OnDestroy()

@@ -32,8 +32,5 @@ public sealed class Lane
     /// <summary>The lane alongside in the same direction, nearer the middle of the road (-1 when there is none).</summary>
     public int LeftLane { get; internal set; } = -1;
 
-    /// <summary>The crossroad at the end of the lane (-1 when the lane ends nowhere).</summary>
-    public int EndJunction { get; internal set; } = -1;
-
     public float Length => Path.Length;
 }

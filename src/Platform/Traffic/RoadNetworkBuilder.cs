@@ -58,7 +58,6 @@ public sealed class RoadNetworkBuilder
         var list = m_connectors[fromLane];
         var connector = new LaneConnector(fromLane, list.Count, toLane, junction, ToPoints(points), forceStop, turn);
         list.Add(connector);
-        from.EndJunction = junction;
         m_junctions[junction].Connectors.Add(connector);
         return connector;
     }

@@ -18,14 +18,14 @@ public sealed class TrafficAgent
     public const float SafetyGap = 2.5f;
     public const float LaneChangeRate = 1.2f;
 
-    private Random m_random;
+    private uint m_random;
     private LaneConnector? m_claim;
     private bool m_claimEntered;
     private float m_targetSpeed;
     private int m_planIndex;
     private int m_wantedLane = -1;
 
-    public TrafficAgent(int seed = 1) => m_random = new Random(seed);
+    public TrafficAgent(int seed = 1) => m_random = Seed(seed);
 
     public int Lane { get; private set; }
 
@@ -68,16 +68,23 @@ public sealed class TrafficAgent
     /// <summary>Crossroads entered while their light was red.</summary>
     public int RedLightsRun { get; private set; }
 
-    public int Id { get; set; }
-
     public bool IsOnNetwork { get; private set; }
 
     public Quaternion Rotation => Rotations.LookRotation(Forward);
 
+    /// <summary>The speed (m/s) the driver wants now, decided in the last step.</summary>
+    public float TargetSpeed => m_targetSpeed;
+
+    /// <summary>A car with a body of its own moves by itself; the manager then only lets its driver decide (see <see cref="Follow"/>).</summary>
+    public bool HasOwnBody { get; set; }
+
+    /// <summary>How far right of the path the driver wants the car (parking at the finish).</summary>
+    public float GoalOffset => Plan is not null && m_planIndex == Plan.Lanes.Length - 1 && Plan.FinishDistance - Distance < 25f ? Plan.FinishOffset : 0f;
+
     /// <summary>Puts the car on a lane at a distance and speed; it forgets any plan.</summary>
     public void Place(RoadNetwork network, int lane, float distance, float speed, int seed)
     {
-        m_random = new Random(seed);
+        m_random = Seed(seed);
         Plan = null;
         Finished = false;
         RedLightsRun = 0;
@@ -179,7 +186,7 @@ public sealed class TrafficAgent
         else Speed = MathF.Max(m_targetSpeed, Speed - HardBrake * dt);
         if (Speed < 0.05f && m_targetSpeed < 0.05f) Speed = 0f;
 
-        float goal = Plan is not null && m_planIndex == Plan.Lanes.Length - 1 && Plan.FinishDistance - Distance < 25f ? Plan.FinishOffset : 0f;
+        float goal = GoalOffset;
         float rate = MathF.Min(LaneChangeRate, 0.2f + 0.25f * Speed) * dt;
         LateralOffset = Maths.MoveTowards(LateralOffset, goal, rate);
 
@@ -205,6 +212,61 @@ public sealed class TrafficAgent
         Position = path.PositionAt(Distance) + GroundVectors.RightOf(dir) * LateralOffset;
         var moved = Position - before;
         Forward = moved.LengthSquared() > 1e-4f ? Vector3.Normalize(moved with { Y = 0f }) : dir;
+    }
+
+    /// <summary>
+    /// Keeps the driver where its own car is (a car driven through its controls): finds the place on the lane
+    /// or connector, passes into the next one when the car does, and takes the car's speed.
+    /// </summary>
+    public void Follow(RoadNetwork network, Vector3 position, Vector3 forward, float speed)
+    {
+        if (!IsOnNetwork || Finished) return;
+        var path = network.GetPath(Lane, Connector);
+        float s = path.Project(position, out _);
+        for (int hop = 0; hop < 3 && s >= path.Length - 0.05f; hop++)
+        {
+            if (!Advance(network, 0f)) break;
+            path = network.GetPath(Lane, Connector);
+            s = path.Project(position, out _);
+        }
+        Speed = MathF.Max(0f, speed);
+        Distance = s;
+        LateralOffset = Vector3.Dot(position - path.PositionAt(s), GroundVectors.RightOf(path.DirectionAt(s)));
+        Position = position with { Y = path.PositionAt(s).Y };
+        var flat = forward.NormalizedOrZeroXZ();
+        if (flat != Vector3.Zero) Forward = flat;
+        if (m_claim is not null && m_claimEntered && Connector < 0 && Distance > HalfLength + 1f) ReleaseClaim();
+        if (Connector < 0 && Speed < 0.2f && network.Lanes[Lane].Length - Distance - HalfLength < 4f) StoppedAtLine = true;
+        if (Plan is not null && m_planIndex == Plan.Lanes.Length - 1 && Speed < 0.3f && Plan.FinishDistance - Distance < 1.5f
+            && MathF.Abs(LateralOffset - Plan.FinishOffset) < 0.6f)
+        {
+            Finished = true;
+        }
+    }
+
+    /// <summary>The point a distance ahead along the way the driver will take (its lane, the next connector, the lane after).</summary>
+    public Vector3 PointAhead(RoadNetwork network, float ahead)
+    {
+        int lane = Lane, connector = Connector;
+        float s = Distance + ahead;
+        for (int leg = 0; leg < 3; leg++)
+        {
+            var path = network.GetPath(lane, connector);
+            if (s <= path.Length) return path.PositionAt(s);
+            if (connector < 0)
+            {
+                if (NextConnector < 0 || leg > 0 || m_wantedLane >= 0) return path.PositionAt(path.Length);
+                s -= path.Length;
+                connector = NextConnector;
+            }
+            else
+            {
+                s -= path.Length;
+                lane = network.Lanes[lane].Connectors[connector].TargetLane;
+                connector = -1;
+            }
+        }
+        return network.GetPath(lane, connector).PositionAt(s);
     }
 
     private bool Advance(RoadNetwork network, float over)
@@ -247,7 +309,7 @@ public sealed class TrafficAgent
         m_wantedLane = -1;
         if (Plan is null)
         {
-            if (lane.Connectors.Length > 0) NextConnector = m_random.Next(lane.Connectors.Length);
+            if (lane.Connectors.Length > 0) NextConnector = NextRandom(lane.Connectors.Length);
             return;
         }
         if (m_planIndex + 1 >= Plan.Lanes.Length) return;
@@ -469,6 +531,17 @@ public sealed class TrafficAgent
     {
         if (toLine > 0.5f || m_claim is null) return MathF.Max(0f, toLine - 0.5f);
         return MathF.Max(0f, lane.Length - Distance - 0.3f);
+    }
+
+    private static uint Seed(int seed) => (uint)seed * 2654435761u | 1u;
+
+    /// <summary>A whole number below n from the driver's own xorshift sequence (no allocation, the same every run).</summary>
+    private int NextRandom(int n)
+    {
+        m_random ^= m_random << 13;
+        m_random ^= m_random >> 17;
+        m_random ^= m_random << 5;
+        return (int)(m_random % (uint)n);
     }
 
     private static float StopWithin(float distance) => distance <= 0f ? 0f : MathF.Sqrt(2f * ComfortBrake * distance);

@@ -1,5 +1,6 @@
 using Lanecraft.Engine;
 using Lanecraft.Platform.Vehicles;
+using System.Numerics;
 
 namespace Lanecraft.Platform.Traffic;
 
@@ -44,6 +45,26 @@ public sealed class TrafficCar : Component
     protected override void OnEnable() => Manager?.Add(this);
 
     protected override void OnDisable() => Manager?.Remove(Agent);
+
+    /// <summary>
+    /// Takes the car off the road into a garage far below the city. It stays alive, so that bringing it back
+    /// costs nothing (switching an object off and on rebuilds its body and its controller's hooks).
+    /// </summary>
+    public void Park(Vector3 garage)
+    {
+        Manager?.Remove(Agent);
+        if (Body is null)
+        {
+            Transform.Position = garage;
+            return;
+        }
+        Body.Velocity = Vector3.Zero;
+        Body.AngularVelocity = Vector3.Zero;
+        Body.Teleport(garage, Quaternion.Identity);
+    }
+
+    /// <summary>Puts a car placed on a lane (see <see cref="TrafficAgent.Place(RoadNetwork, int, float, float, int)"/>) back on the road.</summary>
+    public void Drive() => Manager?.Add(this);
 
     /// <summary>Asks the car to move over to the lane on its left, or (false) its right, when there is one with room.</summary>
     public bool ChangeLane(bool toLeft)

@@ -24,8 +24,6 @@ public sealed class TrafficLight : Component
 
     public float CycleTime => m_groups.Length * (GreenTime + AmberTime + AllRedTime);
 
-    public int GroupCount => m_groups.Length;
-
     /// <summary>Sets the approach groups and, for each group, the lamps that show its state.</summary>
     public void Setup(LaneConnector[][] groups, SignalLamps[]? lamps = null)
     {

@@ -23,6 +23,11 @@ public sealed class TrafficManager : Component
     protected override void OnCreate()
     {
         Network ??= Engine.FindObjectOfType<RoadNetwork>();
+        // Traffic cars keep to their lanes and to their distances: they need to meet only the players' cars.
+        var physics = Engine.Physics;
+        physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.Default);
+        physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.Road);
+        physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.TrafficAI);
     }
 
     /// <summary>Starts driving an agent; its object (if any) is placed where it drives.</summary>
@@ -63,13 +68,16 @@ public sealed class TrafficManager : Component
         if (network is null) return;
         float dt = Time.DeltaTime;
         for (int i = 0; i < m_agents.Count; i++) m_agents[i].Decide(network, m_agents);
-        for (int i = 0; i < m_agents.Count; i++) m_agents[i].Move(network, dt);
+        for (int i = 0; i < m_agents.Count; i++)
+        {
+            if (!m_agents[i].HasOwnBody) m_agents[i].Move(network, dt);
+        }
         for (int i = 0; i < m_agents.Count; i++) Follow(m_agents[i], m_objects[i], m_cars[i], dt);
     }
 
     private static void Follow(TrafficAgent agent, Transform? placed, TrafficCar? car, float dt)
     {
-        if (!agent.IsOnNetwork) return;
+        if (!agent.IsOnNetwork || agent.HasOwnBody) return;
         if (car is null)
         {
             placed?.SetPositionAndRotation(agent.Position, agent.Rotation);

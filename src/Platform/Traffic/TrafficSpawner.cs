@@ -6,7 +6,7 @@ namespace Lanecraft.Platform.Traffic;
 /// <summary>
 /// Keeps a set number of traffic cars around its own position (the ambient traffic keeps it at the camera):
 /// new cars appear only out of the camera's sight and on a free stretch of lane, cars that fall too far behind
-/// are taken off the road. Cars are pooled, so a steady stream costs no allocation.
+/// are taken off the road into a garage below the city and reused, so a steady stream costs no allocation.
 /// </summary>
 public sealed class TrafficSpawner : Component
 {
@@ -15,6 +15,7 @@ public sealed class TrafficSpawner : Component
     private Random m_random = new(7);
     private int m_nextTemplate;
     private int m_nextSeed = 1;
+    private int m_created;
 
     /// <summary>The manager that runs the cars; its object is removed in online rooms.</summary>
     public TrafficManager? TrafficManager { get; set; }
@@ -59,6 +60,8 @@ public sealed class TrafficSpawner : Component
         var manager = TrafficManager;
         var network = manager?.Network;
         if (manager is null || network is null || network.Lanes.Length == 0 || CarTemplates.Length == 0) return;
+        // The whole fleet is built at once, before the first car shows, so that play never waits on building one.
+        while (m_created < CarCount) m_pool.Add(CreateCar());
         var centre = Transform.Position;
         RemoveFar(centre);
         var camera = Camera ?? Camera.Main(Engine);
@@ -78,7 +81,7 @@ public sealed class TrafficSpawner : Component
             }
             if (Vector3.DistanceSquared(car.Agent.Position, centre) <= far2) continue;
             m_active.RemoveAt(i);
-            car.GameObject.SetActive(false);
+            car.Park(Garage(m_pool.Count));
             m_pool.Add(car);
         }
     }
@@ -101,9 +104,8 @@ public sealed class TrafficSpawner : Component
         car.Manager = manager;
         car.Agent.SpeedFactor = 0.85f + 0.15f * (float)m_random.NextDouble();
         car.Agent.Place(network, lane.Index, s, lane.SpeedLimit / 3.6f * 0.6f, m_nextSeed++);
-        car.Transform.SetPositionAndRotation(car.Agent.Position, car.Agent.Rotation);
         m_active.Add(car);
-        car.GameObject.SetActive(true);
+        car.Drive();
     }
 
     /// <summary>Whether a spot is on the camera's screen (with a margin) and near enough to be seen.</summary>
@@ -139,10 +141,19 @@ public sealed class TrafficSpawner : Component
             m_pool.RemoveAt(m_pool.Count - 1);
             if (pooled.IsAlive()) return pooled;
         }
+        return CreateCar();
+    }
+
+    private TrafficCar CreateCar()
+    {
         var template = CarTemplates[m_nextTemplate++ % CarTemplates.Length];
-        var go = Engine.Instantiate(template, Transform.Position, Quaternion.Identity);
-        go.SetActive(false);
+        var go = Engine.Instantiate(template, Garage(m_created), Quaternion.Identity);
         var car = go.GetComponent<TrafficCar>() ?? go.AddComponent<TrafficCar>();
+        car.Manager = TrafficManager;
+        car.Park(Garage(m_created++));
         return car;
     }
+
+    /// <summary>Where pooled cars wait, well below the city and apart from each other.</summary>
+    private static Vector3 Garage(int slot) => new(slot * 8f, -300f, 0f);
 }

@@ -82,7 +82,8 @@ public sealed class ViolationRulesPenaltiesTests : RulesTest
     [Fact]
     public void Over_speed_repeats_every_five_seconds_and_stops_once_back_under()
     {
-        Build(judged: true);
+        Build(judged: true, plugin: true);
+        Car.GetComponent<CarGamePlugin>()!.Seatbelt = true;
         Hold(OnMain, 0f, 65f, 12.2);
         Assert.Equal(3, Popups.Count(p => p.Text.Contains("SPEED LIMIT 50 KM/H")));
         Hold(OnMain, 0f, 40f, 6);
