@@ -65,11 +65,12 @@ public static class WindowMode
         var input = new Lanecraft.Engine.Raylib.Input.RaylibInput(engine);
         // A screenshot holds the sky at the hour asked for, also in a city that brings its sky (and sets its own hour) later.
         float? pinnedHour = screenshot is null ? null : hour;
+        var skies = new List<TimeOfDaySky>();
         host.PollInput = keys is null && pinnedHour is null ? input.Poll : () =>
         {
             input.Poll();
             keys?.Apply(engine.Input);
-            if (pinnedHour is { } pinned) PinHour(pinned);
+            if (pinnedHour is { } pinned) PinHour(engine, pinned, skies);
         };
         host.DrawOverlay = ui.Draw;
         engine.Scenes.Load(scene);
@@ -113,11 +114,16 @@ public static class WindowMode
         sky.Refresh();
     }
 
-    private static void PinHour(float hour)
+    /// <summary>Every sky of the loaded scenes at that hour (a city's session picks its own hour when it starts).</summary>
+    private static void PinHour(GameEngine engine, float hour, List<TimeOfDaySky> skies)
     {
-        if (TimeOfDaySky.Instance is not { } sky || sky.Hour == hour) return;
-        sky.Hour = hour;
-        sky.Refresh();
+        engine.FindObjectsOfType(skies);
+        foreach (var sky in skies)
+        {
+            if (sky.Hour == hour) continue;
+            sky.Hour = hour;
+            sky.Refresh();
+        }
     }
 
     private static float? ParseHour(string? text)
