@@ -65,6 +65,14 @@ public ref struct PacketReader
         return count == 0 ? "" : Encoding.UTF8.GetString(s);
     }
 
+    /// <summary>Checks and passes over a string as <see cref="ReadString"/> would, without making it.</summary>
+    public void SkipString(int maxBytes)
+    {
+        int count = ReadUShort();
+        if (count > maxBytes) Failed = true;
+        if (Take(count, out var s) && !Utf8.IsValid(s)) Failed = true;
+    }
+
     public byte[] ReadBytes(int maxLength)
     {
         int count = ReadInt();

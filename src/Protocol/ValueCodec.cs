@@ -171,7 +171,7 @@ public sealed class ValueCodec(CustomTypeRegistry types)
             case ValueTag.Byte: r.ReadByte(); break;
             case ValueTag.Int or ValueTag.Float: r.ReadRaw(4); break;
             case ValueTag.Long or ValueTag.Double: r.ReadRaw(8); break;
-            case ValueTag.String: r.ReadString(WireLimits.MaxStringBytes); break;
+            case ValueTag.String: r.SkipString(WireLimits.MaxStringBytes); break;
             case ValueTag.Bytes:
             {
                 int count = r.ReadInt();
@@ -180,7 +180,7 @@ public sealed class ValueCodec(CustomTypeRegistry types)
                 break;
             }
             case ValueTag.Enum:
-                r.ReadString(WireLimits.MaxKeyBytes);
+                r.SkipString(WireLimits.MaxKeyBytes);
                 r.ReadRaw(8);
                 break;
             case ValueTag.Array:
@@ -196,7 +196,7 @@ public sealed class ValueCodec(CustomTypeRegistry types)
                 if (count > budget) r.Fail();
                 for (int i = 0; i < count && !r.Failed; i++)
                 {
-                    r.ReadString(WireLimits.MaxKeyBytes);
+                    r.SkipString(WireLimits.MaxKeyBytes);
                     SkipValue(ref r, depth + 1, ref budget);
                 }
                 break;
