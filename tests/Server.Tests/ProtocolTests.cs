@@ -99,6 +99,8 @@ public class ProtocolTests
     [InlineData(new byte[] { (byte)'?' })]                         // unknown tag
     [InlineData(new byte[] { (byte)'o', 2 })]                      // a bool that is neither 0 nor 1
     [InlineData(new byte[] { (byte)'s', 2, 0, 0xC3, 0x28 })]       // invalid UTF-8
+    [InlineData(new byte[] { (byte)'E', 2, 0, 0xC3, 0x28, 0, 0, 0, 0, 0, 0, 0, 0 })] // enum name not UTF-8
+    [InlineData(new byte[] { (byte)'h', 1, 0, 2, 0, 0xC3, 0x28, (byte)'n' })] // table key not UTF-8
     [InlineData(new byte[] { (byte)'x', 255, 255, 255, 255 })]     // negative byte count
     [InlineData(new byte[] { (byte)'a', 255, 255 })]               // more elements than the limit
     public void Malformed_values_are_refused(byte[] data)
