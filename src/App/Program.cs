@@ -72,7 +72,7 @@ public static class Program
             Lanecraft, a city driving school.
 
             Usage:
-              lanecraft                                  play in a window
+              lanecraft                                  play in a window (starts at the main menu)
               lanecraft --headless --scenario NAME ...   run a scripted scenario without a window
               lanecraft --screenshot FILE [--scene NAME] [--frames N] [--hour H]
                                                          render N frames (120) of a scene and save the last one
@@ -83,10 +83,18 @@ public static class Program
               --scenario NAME     the scenario to run
               --data-dir DIR      keep saves and logs in DIR instead of the user's data folder
               --frames N          how many frames a scenario or screenshot runs
-              --scene NAME        the scene a window opens with (Showcase)
-              --hour H            the sky's hour of the day, 0 to 24
-              --quality L         quality level 0, 1, 2 or 7 (7)
-              --render-scale P    draw the 3D view at P percent of the window (25 to 100) and scale it up
+              --scene NAME        the scene the window opens with (MainMenu)
+              --touch-controls    drive with the on-screen controls (mouse or touch) instead of the keyboard
+
+            Window and screenshot options:
+              --width W --height H   window size (1280 x 720)
+              --hour H               the sky's hour of the day, 0 to 24
+              --quality L            quality level 0, 1, 2 or 7 (7)
+              --render-scale P       draw the 3D view at P percent of the window (25 to 100) and scale it up
+              --level CITY           the city the loading scene opens
+              --controls SCHEME      the on-screen control scheme: Type_1 (arrows), Type_2 (wheel), Type_3 (tilt)
+              --keys KEY@A-B,...     hold keys from frame A to frame B (scripted screenshots)
+              --every K              also save every K-th frame next to the screenshot
 
             Scenarios:
             """);

@@ -4,6 +4,7 @@ using Lanecraft.Content.City;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Raylib.Window;
+using Lanecraft.Game.Session;
 using Lanecraft.Game.Settings;
 using Lanecraft.Platform.Sky;
 
@@ -11,7 +12,9 @@ namespace Lanecraft.App.Window;
 
 /// <summary>
 /// The game in a window: plays (the loop runs until the window closes), or renders N frames of a scene and
-/// saves the last one (<c>--screenshot FILE --scene NAME --frames N [--hour H] [--quality L] [--render-scale PERCENT]</c>).
+/// saves the last one (<c>--screenshot FILE --scene NAME --frames N [--hour H] [--quality L] [--render-scale PERCENT]
+/// [--width W --height H] [--level CITY] [--controls SCHEME] [--keys KEY@FROM-TO,...] [--every K]</c>); with
+/// <c>--every K</c> it also saves every K-th frame beside FILE, numbered by frame.
 /// </summary>
 public static class WindowMode
 {
@@ -29,6 +32,10 @@ public static class WindowMode
         float? hour = ParseHour(line.Get("hour"));
         int quality = line.GetInt("quality", 7, min: 0, max: 7);
         int renderPercent = line.GetInt("render-scale", 100, min: 25, max: 100);
+        int width = line.GetInt("width", 1280, min: 320, max: 7680);
+        int height = line.GetInt("height", 720, min: 240, max: 4320);
+        var keys = line.Get("keys") is { } keyText ? ScriptedKeys.Parse(keyText) : null;
+        int every = line.GetInt("every", 0, min: 1, max: 100_000);
 
         using var session = new GameSession(dataDir, Console.Error);
         var engine = session.Engine;
@@ -40,6 +47,10 @@ public static class WindowMode
         ShowcaseScene.Register(engine);
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
+        if (line.Has("touch-controls")) engine.Resources.Register(Lanecraft.Content.Controls.DrivingControlsContent.TouchControlsResource, true);
+        // The city the loading scene ("Level") opens, and the on-screen control scheme ("Type_1", "Type_2", "Type_3").
+        if (line.Get("level") is { } level) GameConfig.CurrentLevel = level;
+        if (line.Get("controls") is { } scheme) GameConfig.CarControllerType = scheme;
         string scene = line.Get("scene") ?? DefaultScene;
         if (!engine.Scenes.Exists(scene))
         {
@@ -47,15 +58,23 @@ public static class WindowMode
             return 2;
         }
 
-        using var host = new WindowHost(engine, new WindowOptions { Audio = screenshot is null });
+        using var host = new WindowHost(engine, new WindowOptions { Audio = screenshot is null, Width = width, Height = height });
         var (glVersion, graphicsMemory) = GraphicsDriverInfo.Read();
         engine.Resources.Register(DeviceCapabilities.ResourceName, DeviceCapabilities.Probe(glVersion, graphicsMemory));
         using var ui = new Lanecraft.Engine.Raylib.UI.UiRenderer(engine);
         var input = new Lanecraft.Engine.Raylib.Input.RaylibInput(engine);
-        host.PollInput = input.Poll;
+        // A screenshot holds the sky at the hour asked for, also in a city that brings its sky (and sets its own hour) later.
+        float? pinnedHour = screenshot is null ? null : hour;
+        var skies = new List<TimeOfDaySky>();
+        host.PollInput = keys is null && pinnedHour is null ? input.Poll : () =>
+        {
+            input.Poll();
+            keys?.Apply(engine.Input);
+            if (pinnedHour is { } pinned) PinHour(engine, pinned, skies);
+        };
         host.DrawOverlay = ui.Draw;
         engine.Scenes.Load(scene);
-        if (hour is { } h) SetHour(engine, h);
+        if (hour is { } h && pinnedHour is null) SetHour(engine, h);
         if (screenshot is null)
         {
             if (frames > 0) host.RunFrames(frames, 1f / 60f);
@@ -63,7 +82,15 @@ public static class WindowMode
             return 0;
         }
         string path = Path.GetFullPath(screenshot);
-        host.RunFrames(frames, 1f / 60f, path);
+        int ran = 0;
+        while (every > 0 && frames - ran > every)
+        {
+            ran += every;
+            string shot = Path.ChangeExtension(path, null) + "-" + ran.ToString(CultureInfo.InvariantCulture) + Path.GetExtension(path);
+            host.RunFrames(every, 1f / 60f, shot);
+            Console.WriteLine(host.LastScreenshot ?? shot + " (not written)");
+        }
+        host.RunFrames(frames - ran, 1f / 60f, path);
         if (host.LastScreenshot is null)
         {
             Console.Error.WriteLine($"lanecraft: the screenshot could not be written to {path}.");
@@ -85,6 +112,18 @@ public static class WindowMode
         }
         sky.Hour = hour;
         sky.Refresh();
+    }
+
+    /// <summary>Every sky of the loaded scenes at that hour (a city's session picks its own hour when it starts).</summary>
+    private static void PinHour(GameEngine engine, float hour, List<TimeOfDaySky> skies)
+    {
+        engine.FindObjectsOfType(skies);
+        foreach (var sky in skies)
+        {
+            if (sky.Hour == hour) continue;
+            sky.Hour = hour;
+            sky.Refresh();
+        }
     }
 
     private static float? ParseHour(string? text)

@@ -14,7 +14,7 @@ public static class GameplayScene
 {
     public static IEnumerable<float> Build(GameEngine engine)
     {
-        SceneParts.Config(engine);
+        SceneParts.Config(engine).UseKeyboard = !Controls.DrivingControlsContent.TouchControlsChosen(engine);
         SceneParts.SoundManager(engine);
         yield return 0.25f;
         var camera = SceneParts.MainCamera(engine, new Vector3(-45f, 55f, -95f), new Vector3(0f, 0f, 0f), new Color(0.55f, 0.7f, 0.9f));
@@ -26,6 +26,7 @@ public static class GameplayScene
         LessonCatalogue.BuildGameplay(engine, camera);
         yield return 0.75f;
         Rules.RulesParts.Build(engine);
+        Controls.DrivingControlsContent.Build(engine);
         SceneParts.Lighter(engine);
         yield return 1f;
     }

@@ -95,7 +95,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (image.Sprite is { Unloaded: false } sprite)
         {
             var tex = m_textures.Get(sprite);
-            Fan(node, rect, m_shape.AsSpan(0, n), color, tex.Id, textured: true);
+            Fan(node, rect, m_shape.AsSpan(0, n), color, tex.Id, textured: true, image.VertexEffect);
             UseDefaultShapeTexture();
             return;
         }
@@ -104,7 +104,7 @@ public sealed unsafe class UiRenderer : IDisposable
         bool radial = image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360;
         if (!rounded || radial)
         {
-            Fan(node, rect, m_shape.AsSpan(0, n), color, m_shapeTexture, textured: false);
+            Fan(node, rect, m_shape.AsSpan(0, n), color, m_shapeTexture, textured: false, image.VertexEffect);
             if (image.OutlineWidth > 0f && !radial) Outline(node, rect, 0f, image.OutlineWidth, image.OutlineColor, node.Alpha);
             return;
         }
@@ -184,23 +184,24 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>A triangle fan of points in the box's 0..1 space (hub first).</summary>
-    private void Fan(in UiNode node, UiRect rect, ReadOnlySpan<Vector2> unit, Engine.Color color, uint texture, bool textured)
+    private void Fan(in UiNode node, UiRect rect, ReadOnlySpan<Vector2> unit, Engine.Color color, uint texture, bool textured, IVertexColorEffect? effect)
     {
         BeginQuads(texture, color);
         for (int i = 1; i + 1 < unit.Length; i++)
         {
             Rlgl.CheckRenderBatchLimit(4);
-            FanVertex(node, rect, unit[0], textured);
-            FanVertex(node, rect, unit[i], textured);
-            FanVertex(node, rect, unit[i + 1], textured);
-            FanVertex(node, rect, unit[i + 1], textured);
+            FanVertex(node, rect, unit[0], textured, color, effect);
+            FanVertex(node, rect, unit[i], textured, color, effect);
+            FanVertex(node, rect, unit[i + 1], textured, color, effect);
+            FanVertex(node, rect, unit[i + 1], textured, color, effect);
         }
         EndQuads();
     }
 
-    private void FanVertex(in UiNode node, UiRect rect, Vector2 unit, bool textured)
+    private void FanVertex(in UiNode node, UiRect rect, Vector2 unit, bool textured, Engine.Color color, IVertexColorEffect? effect)
     {
         var local = rect.Min + unit * rect.Size;
+        if (effect is not null) SetColor(color * effect.ColorAt(local, rect));
         Vertex(node, local, textured ? new Vector2(unit.X, 1f - unit.Y) : m_shapeUv);
     }
 

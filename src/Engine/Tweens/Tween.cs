@@ -118,6 +118,8 @@ public abstract class Tween
         if (!IsPlaying || !IsActive) return;
         if (IsBackwards)
         {
+            // Going back undoes a completion, so a later forward play runs again (a fade played to and fro).
+            m_completed = false;
             float next = MathF.Max(0f, Position - dt);
             MoveTo(next, runCallbacks: true);
             if (next <= 0f)

@@ -58,6 +58,9 @@ public sealed class Image : Graphic
 
     public Color OutlineColor { get; set; } = Color.Black;
 
+    /// <summary>Tints the image's vertices one by one (square panels and textures); null draws it in one colour.</summary>
+    public IVertexColorEffect? VertexEffect { get; set; }
+
     /// <summary>
     /// Writes the visible part as a fan of points in the box's 0..1 space (x right, y up) and returns how many.
     /// The first point is the fan's hub; triangles are (0, i, i+1). Returns 0 when nothing shows.
