@@ -61,6 +61,26 @@ public class SceneTests : EngineTest
     }
 
     [Fact]
+    public void TwoHeldLoadsReleasedWhenBothReadNinetyPercentComeAliveInTheSameFrame()
+    {
+        // The loading screen's way: hold both, wait until each reads 0.9, release both.
+        RegisterSliced("City", 3);
+        RegisterSliced("Gameplay", 2);
+        Engine.Scenes.BackgroundLoadingPriority = LoadingPriority.Low;
+        var city = Engine.Scenes.LoadAsync("City", LoadSceneMode.Additive);
+        city.AllowSceneActivation = false;
+        Assert.True(Host.RunUntil(() => city.Progress >= 0.9f, 20));
+        var gameplay = Engine.Scenes.LoadAsync("Gameplay", LoadSceneMode.Additive);
+        gameplay.AllowSceneActivation = false;
+        Assert.True(Host.RunUntil(() => gameplay.Progress >= 0.9f, 20));
+        city.AllowSceneActivation = true;
+        gameplay.AllowSceneActivation = true;
+        Host.RunFrames(1);
+        Assert.True(city.IsDone);
+        Assert.True(gameplay.IsDone);
+    }
+
+    [Fact]
     public void ASingleLoadReplacesEverythingButKeptObjects()
     {
         Engine.Scenes.Register("A", _ => new GameObject(Engine, "a").AddComponent<Marker>());

@@ -73,6 +73,13 @@ public sealed class DriveKeysScenario : IScenario
             Tap(Key.I);
             host.RunFor(1.0);
             Report("engine started");
+            Tap(Key.L);
+            Report("low beam on");
+            Hold(Key.K, 0.3f);
+            Report("high beam held");
+            Let(Key.K);
+            host.RunFrames(2);
+            Report("high beam released");
             Hold(Key.Up, 3f);
             Report("gas");
             Tap(Key.E);

@@ -124,26 +124,7 @@ public sealed class FlowScenario : IScenario
         return controller is null ? context.Fail("no session controller after loading") : 0;
     }
 
-    /// <summary>Moves the mouse to the middle of the box and clicks it, as a player would.</summary>
-    private static bool Press(GameEngine engine, Action step, RectTransform? box)
-    {
-        var ui = engine.UI;
-        ui.Layout();
-        foreach (var node in ui.Nodes)
-        {
-            if (node.Rect != box) continue;
-            var centre = Vector2.Transform(node.Rect.Rect.Center, node.ToScreen);
-            var input = engine.Input;
-            input.SetMousePosition(new Vector2(centre.X, ui.ScreenSize.Y - centre.Y));
-            step();
-            input.SetMouseButton(MouseButton.Left, true);
-            step();
-            input.SetMouseButton(MouseButton.Left, false);
-            step();
-            return true;
-        }
-        return false;
-    }
+    private static bool Press(GameEngine engine, Action step, RectTransform? box) => ScenarioPointer.Click(engine, box, step);
 
     private static UIButtonLoadLevel? FindLoadButton(GameEngine engine, string level)
     {

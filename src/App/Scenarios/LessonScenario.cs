@@ -252,25 +252,6 @@ public sealed class LessonScenario : IScenario
         }
 
         /// <summary>Moves the mouse to the middle of the box and clicks, as a player would.</summary>
-        public bool Press(RectTransform? box)
-        {
-            if (box is null) return false;
-            var ui = Engine.UI;
-            ui.Layout();
-            foreach (var node in ui.Nodes)
-            {
-                if (node.Rect != box) continue;
-                var centre = Vector2.Transform(node.Rect.Rect.Center, node.ToScreen);
-                var input = Engine.Input;
-                input.SetMousePosition(new Vector2(centre.X, ui.ScreenSize.Y - centre.Y));
-                Step();
-                input.SetMouseButton(MouseButton.Left, true);
-                Step();
-                input.SetMouseButton(MouseButton.Left, false);
-                Step();
-                return true;
-            }
-            return false;
-        }
+        public bool Press(RectTransform? box) => ScenarioPointer.Click(Engine, box, () => Step());
     }
 }

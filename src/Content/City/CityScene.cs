@@ -17,18 +17,26 @@ public static class CityScene
 
     public static void Build(GameEngine engine, CityPlan plan, int trafficCars = 40)
     {
+        foreach (float _ in BuildInSlices(engine, plan, trafficCars)) { }
+    }
+
+    /// <summary>Builds the city a part at a time, so the loading screen moves while it is made.</summary>
+    public static IEnumerable<float> BuildInSlices(GameEngine engine, CityPlan plan, int trafficCars = 40)
+    {
         var layout = new CityLayout(plan);
         var city = new CityNetwork(layout);
 
         var networkObject = new GameObject(engine, "RoadNetwork");
         var network = networkObject.AddComponent<RoadNetwork>();
         network.SetData(city.Data);
+        yield return 0.15f;
 
         var looks = new CityLooks(layout, city, RouteFinishes(engine, plan.Name));
         looks.Build(engine);
         var nightLights = new GameObject(engine, "NightLightSwitch").AddComponent<CityNightLights>();
         nightLights.Renderers.AddRange(looks.NightRenderers);
         var view = AddViewCamera(engine);
+        yield return 0.6f;
 
         var lights = new GameObject(engine, "TrafficLights");
         foreach (var junction in city.Junctions)
@@ -42,6 +50,8 @@ public static class CityScene
             light.Setup(junction.SignalGroups, looks.SignalHeads(engine, junction, go.Transform));
         }
 
+        yield return 0.7f;
+
         var managerObject = new GameObject(engine, "TrafficManager");
         var manager = managerObject.AddComponent<TrafficManager>();
         manager.Network = network;
@@ -54,9 +64,11 @@ public static class CityScene
         spawner.CarCount = trafficCars;
         spawner.Seed = plan.Seed;
         spawner.CarTemplates = engine.Resources.LoadAll<Template>(TrafficCarFolder.TrimEnd('/')).ToArray();
+        yield return 0.85f;
 
         PlaceMarkers(engine, city, looks);
         AddColliders(engine, looks);
+        yield return 1f;
     }
 
     /// <summary>Where the city's lessons end: parking bays kept free of parked cars. A route that cannot be read is skipped here (the route check reports it).</summary>

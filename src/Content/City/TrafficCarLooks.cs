@@ -1,5 +1,6 @@
 using Lanecraft.Content.Cars;
 using Lanecraft.Engine;
+using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Traffic;
 
 namespace Lanecraft.Content.City;
@@ -28,6 +29,8 @@ public static class TrafficCarLooks
             {
                 var go = CarTemplateBuilder.Build(e, entry);
                 go.Name = "TrafficCar";
+                // A traffic car is no player's car: no stored set-up, fuel, reset or place among the game's vehicles.
+                e.DestroyImmediate(go.GetComponent<CarGamePlugin>());
                 var car = go.AddComponent<TrafficCar>();
                 car.RideHeight = entry.CgHeight;
                 car.Agent.HalfLength = entry.Shape.Length / 2f;

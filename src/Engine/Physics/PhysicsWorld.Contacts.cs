@@ -58,7 +58,10 @@ public sealed partial class PhysicsWorld
     private void ReadArbiter(Arbiter arbiter)
     {
         ref ContactData cd = ref arbiter.Handle.Data;
-        if ((cd.UsageMask & ContactData.MaskContactAll) == 0) return;
+        // A hard hit stops the bodies and pushes them apart within the step, which breaks the contact the
+        // solver just used: its slot keeps only the solver bit (the high four bits), and it is still a touch.
+        uint used = (cd.UsageMask | cd.UsageMask >> 4) & ContactData.MaskContactAll;
+        if (used == 0) return;
         if (!m_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !m_shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) return;
         // Key1 belongs to one body and Key2 to the other; line the colliders up with Body1 and Body2.
         if (BodyOf(c1) != arbiter.Body1) (c1, c2) = (c2, c1);
@@ -88,7 +91,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < 4; k++)
         {
             uint mask = k switch { 0 => ContactData.MaskContact0, 1 => ContactData.MaskContact1, 2 => ContactData.MaskContact2, _ => ContactData.MaskContact3 };
-            if ((cd.UsageMask & mask) == 0) continue;
+            if ((used & mask) == 0) continue;
             ref var c = ref (k == 0 ? ref cd.Contact0 : ref k == 1 ? ref cd.Contact1 : ref k == 2 ? ref cd.Contact2 : ref cd.Contact3);
             Vector3 n = c.Normal;
             Vector3 p1 = b1.Position + c.RelativePosition1;

@@ -134,7 +134,10 @@ public sealed class SceneManager
         }
     }
 
-    /// <summary>One turn of the background loader, at the start of each frame.</summary>
+    /// <summary>
+    /// One turn of the background loader, at the start of each frame: build slices first, then bring to life,
+    /// together and in the order they were asked for, every built scene whose activation is allowed.
+    /// </summary>
     internal void Poll()
     {
         int slices = BackgroundLoadingPriority switch
@@ -146,35 +149,42 @@ public sealed class SceneManager
         for (int i = 0; i < m_operations.Count; i++)
         {
             var op = m_operations[i];
-            if (op.Built)
+            if (!op.Built) BuildSlices(op, slices);
+        }
+        for (int i = 0; i < m_operations.Count; i++)
+        {
+            var op = m_operations[i];
+            if (!op.Built || !op.AllowSceneActivation) continue;
+            m_operations.RemoveAt(i--);
+            Install(op.Scene, op.Mode);
+            op.Progress = 1f;
+            op.IsDone = true;
+        }
+    }
+
+    private void BuildSlices(SceneLoadOperation op, int slices)
+    {
+        m_building.Push(op.Scene);
+        try
+        {
+            for (int s = 0; s < slices && !op.Built; s++)
             {
-                if (op.AllowSceneActivation)
+                if (op.Slices.MoveNext())
                 {
-                    m_operations.RemoveAt(i--);
-                    Install(op.Scene, op.Mode);
-                    op.Progress = 1f;
-                    op.IsDone = true;
+                    // 0.9 means built, so a builder's own last "1" still reads as just short of it.
+                    op.Progress = MathF.Min(0.9f * Maths.Clamp01(op.Slices.Current), 0.899f);
                 }
-                continue;
-            }
-            m_building.Push(op.Scene);
-            try
-            {
-                for (int s = 0; s < slices && !op.Built; s++)
+                else
                 {
-                    if (op.Slices.MoveNext()) op.Progress = 0.9f * Maths.Clamp01(op.Slices.Current);
-                    else
-                    {
-                        op.Built = true;
-                        op.Progress = 0.9f;
-                        op.Slices.Dispose();
-                    }
+                    op.Built = true;
+                    op.Progress = 0.9f;
+                    op.Slices.Dispose();
                 }
             }
-            finally
-            {
-                m_building.Pop();
-            }
+        }
+        finally
+        {
+            m_building.Pop();
         }
     }
 

@@ -77,7 +77,8 @@ public sealed class GameController : Component
 
     protected override void OnStart()
     {
-        var sky = Engine.FindObjectOfType<TimeOfDaySky>();
+        // The sky in charge, not whichever one a stand-alone city brought along.
+        var sky = TimeOfDaySky.Instance;
         if (sky is null) return;
         bool offlineFreeRide = GameConfig.FreePlay && !GameConfig.Multiplayer;
         sky.Hour = offlineFreeRide ? Random.Shared.Next(0, 24) : Random.Shared.Next(8, 20);

@@ -138,7 +138,10 @@ public sealed class TrafficAgent
     }
 
     /// <summary>First half of a step: decides the speed to aim for, seeing every car where it stands now.</summary>
-    public void Decide(RoadNetwork network, IReadOnlyList<TrafficAgent> others)
+    public void Decide(RoadNetwork network, IReadOnlyList<TrafficAgent> others) => Decide(network, others, []);
+
+    /// <summary>Decides, also keeping its distance to cars the traffic does not drive (the players').</summary>
+    public void Decide(RoadNetwork network, IReadOnlyList<TrafficAgent> others, ReadOnlySpan<Vector3> drivenByOthers)
     {
         if (!IsOnNetwork || Finished) return;
         var path = network.GetPath(Lane, Connector);
@@ -174,7 +177,8 @@ public sealed class TrafficAgent
             }
             UpdateIndicator(lane, toLine);
         }
-        target = MathF.Min(target, StopWithin(GapAhead(network, others) - SafetyGap));
+        float gap = MathF.Min(GapAhead(network, others), GapToCarsAhead(network, drivenByOthers));
+        target = MathF.Min(target, StopWithin(gap - SafetyGap));
         m_targetSpeed = MathF.Max(0f, target);
     }
 
@@ -462,6 +466,25 @@ public sealed class TrafficAgent
             if (straight > reach * reach || Vector3.Dot(delta, Forward) < 0f) continue;
             float along = AlongPathTo(network, o.Position, lookahead + HalfLength, o.HalfWidth + 1.2f);
             if (along < float.MaxValue) best = MathF.Min(best, along - HalfLength - o.HalfLength);
+        }
+        return best;
+    }
+
+    /// <summary>Distance from the front bumper to the nearest of these cars (taken as an ordinary car) in the way ahead.</summary>
+    private float GapToCarsAhead(RoadNetwork network, ReadOnlySpan<Vector3> cars)
+    {
+        const float otherHalfLength = 2.3f, otherHalfWidth = 1f;
+        float lookahead = MathF.Min(70f, Speed * Speed / (2f * ComfortBrake) + 20f);
+        float best = float.MaxValue;
+        foreach (var p in cars)
+        {
+            var delta = p - Position;
+            // A car this close to our own centre is the very car this driver is at the wheel of.
+            if (delta.X * delta.X + delta.Z * delta.Z < HalfLength * HalfLength) continue;
+            float reach = lookahead + otherHalfLength + HalfLength;
+            if (delta.X * delta.X + delta.Z * delta.Z > reach * reach || Vector3.Dot(delta, Forward) < 0f) continue;
+            float along = AlongPathTo(network, p, lookahead + HalfLength, otherHalfWidth + 1.2f);
+            if (along < float.MaxValue) best = MathF.Min(best, along - HalfLength - otherHalfLength);
         }
         return best;
     }

@@ -15,6 +15,11 @@ public sealed class TrafficManager : Component
     private readonly List<TrafficAgent> m_agents = new();
     private readonly List<Transform?> m_objects = new();
     private readonly List<TrafficCar?> m_cars = new();
+    private readonly List<VehicleController> m_players = new();
+    private readonly Action<VehicleController> m_onPlayerSpawned;
+    private Vector3[] m_playerPositions = new Vector3[4];
+
+    public TrafficManager() => m_onPlayerSpawned = car => m_players.Add(car);
 
     public RoadNetwork? Network { get; set; }
 
@@ -28,6 +33,15 @@ public sealed class TrafficManager : Component
         physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.Default);
         physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.Road);
         physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.TrafficAI);
+    }
+
+    // The players' cars are not the traffic's to drive, but the traffic must keep its distance to them.
+    protected override void OnEnable() => VehicleController.OnPlayerSpawned += m_onPlayerSpawned;
+
+    protected override void OnDisable()
+    {
+        VehicleController.OnPlayerSpawned -= m_onPlayerSpawned;
+        m_players.Clear();
     }
 
     /// <summary>Starts driving an agent; its object (if any) is placed where it drives.</summary>
@@ -67,7 +81,8 @@ public sealed class TrafficManager : Component
         var network = Network;
         if (network is null) return;
         float dt = Time.DeltaTime;
-        for (int i = 0; i < m_agents.Count; i++) m_agents[i].Decide(network, m_agents);
+        var players = PlayerPositions();
+        for (int i = 0; i < m_agents.Count; i++) m_agents[i].Decide(network, m_agents, players);
         for (int i = 0; i < m_agents.Count; i++)
         {
             if (!m_agents[i].HasOwnBody) m_agents[i].Move(network, dt);
@@ -75,9 +90,27 @@ public sealed class TrafficManager : Component
         for (int i = 0; i < m_agents.Count; i++) Follow(m_agents[i], m_objects[i], m_cars[i], dt);
     }
 
+    private ReadOnlySpan<Vector3> PlayerPositions()
+    {
+        m_players.RemoveAll(static car => !car.IsAlive());
+        if (m_playerPositions.Length < m_players.Count) m_playerPositions = new Vector3[m_players.Count * 2];
+        for (int i = 0; i < m_players.Count; i++) m_playerPositions[i] = m_players[i].Transform.Position;
+        return m_playerPositions.AsSpan(0, m_players.Count);
+    }
+
     private static void Follow(TrafficAgent agent, Transform? placed, TrafficCar? car, float dt)
     {
-        if (!agent.IsOnNetwork || agent.HasOwnBody) return;
+        if (agent.HasOwnBody) return;
+        if (!agent.IsOnNetwork)
+        {
+            // Off the network (driven off an open end): stand still until the spawner takes it back, never drift on.
+            if (car?.Body is { } parked)
+            {
+                parked.Velocity = Vector3.Zero;
+                parked.AngularVelocity = Vector3.Zero;
+            }
+            return;
+        }
         if (car is null)
         {
             placed?.SetPositionAndRotation(agent.Position, agent.Rotation);

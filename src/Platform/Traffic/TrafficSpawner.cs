@@ -79,7 +79,7 @@ public sealed class TrafficSpawner : Component
                 m_active.RemoveAt(i);
                 continue;
             }
-            if (Vector3.DistanceSquared(car.Agent.Position, centre) <= far2) continue;
+            if (car.Agent.IsOnNetwork && Vector3.DistanceSquared(car.Agent.Position, centre) <= far2) continue;
             m_active.RemoveAt(i);
             car.Park(Garage(m_pool.Count));
             m_pool.Add(car);

@@ -1,0 +1,64 @@
+using Lanecraft.Content.City;
+using Lanecraft.Content.Lessons;
+using Lanecraft.Content.Scenes;
+using Lanecraft.Engine;
+using Lanecraft.Engine.UI;
+using Lanecraft.Game.Routes;
+using Lanecraft.Game.Session;
+using Lanecraft.Platform.Sky;
+using Lanecraft.Platform.Social;
+using Lanecraft.Platform.Traffic;
+
+namespace Lanecraft.Game.Tests;
+
+/// <summary>A lesson loads the city and the gameplay scene together: the session's sky alone lights the world.</summary>
+public sealed class SkyOwnershipTests : GameTest
+{
+    public SkyOwnershipTests()
+    {
+        MainMenuInitGame.ForgetFirstStart();
+        SocialService.Reset();
+        CityCatalogue.Register(Engine);
+        SpineCatalogue.Register(Engine);
+        Engine.Scenes.Load(SpineCatalogue.FirstScene);
+        Host.RunFrames(1);
+    }
+
+    public override void Dispose()
+    {
+        MainMenuInitGame.ForgetFirstStart();
+        SocialService.Reset();
+        base.Dispose();
+    }
+
+    private static void Click(GameObject? go) => go!.GetComponent<Button>()!.OnClick.Invoke();
+
+    [Fact]
+    public void In_a_lesson_the_gameplay_sky_drives_the_light_and_the_city_windows()
+    {
+        Click(Engine.Find(MainMenuStack.CareerButtonName));
+        Assert.True(Host.RunUntil(() => Engine.FindObjectOfType<SelectLevelBehaviour>() is { IsOpen: true }, 120));
+        Click(Engine.FindObjectOfType<SelectLevelBehaviour>()!.Buttons[0].GameObject);
+        Assert.True(Host.RunUntil(() => Engine.FindObjectOfType<CarSpawner>()?.Player is not null && Engine.FindObjectOfType<LevelLoader>() is null, 900));
+        Engine.FindObjectOfType<TrafficSpawner>()!.CarCount = 0;
+        Host.RunFrames(2);
+
+        var skies = new List<TimeOfDaySky>();
+        Engine.FindObjectsOfType(skies);
+        var sky = Assert.Single(skies);
+        Assert.Equal(LevelLoader.GameplayScene, sky.GameObject.Scene!.Name);
+        Assert.Same(sky, TimeOfDaySky.Instance);
+        // The hour the session picked is the one the world is lit by.
+        Assert.Equal(sky.LightColor * sky.LightIntensity, Engine.Lighting.SunColor);
+
+        var windows = Engine.FindObjectOfType<CityNightLights>()!.Renderers;
+        Assert.NotEmpty(windows);
+        foreach (float hour in new[] { 22f, 13f })
+        {
+            sky.Hour = hour;
+            Host.RunFrames(121);
+            Assert.Equal(sky.LightColor * sky.LightIntensity, Engine.Lighting.SunColor);
+            Assert.All(windows, w => Assert.Equal(sky.IsNight, w.Enabled));
+        }
+    }
+}
