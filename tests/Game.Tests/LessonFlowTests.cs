@@ -12,23 +12,11 @@ using Lanecraft.Platform.Traffic;
 namespace Lanecraft.Game.Tests;
 
 /// <summary>The real scenes: the career button, the first lesson, a car parked in the bay, the result panel, the next lesson.</summary>
-public sealed class LessonFlowTests : GameTest
+public sealed class LessonFlowTests : RealScenesTest
 {
     public LessonFlowTests()
+        : base(realCity: true)
     {
-        MainMenuInitGame.ForgetFirstStart();
-        SocialService.Reset();
-        CityCatalogue.Register(Engine);
-        SpineCatalogue.Register(Engine);
-        Engine.Scenes.Load(SpineCatalogue.FirstScene);
-        Host.RunFrames(1);
-    }
-
-    public override void Dispose()
-    {
-        MainMenuInitGame.ForgetFirstStart();
-        SocialService.Reset();
-        base.Dispose();
     }
 
     private static void Click(GameObject? go) => go!.GetComponent<Button>()!.OnClick.Invoke();

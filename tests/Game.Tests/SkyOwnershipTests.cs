@@ -12,23 +12,11 @@ using Lanecraft.Platform.Traffic;
 namespace Lanecraft.Game.Tests;
 
 /// <summary>A lesson loads the city and the gameplay scene together: the session's sky alone lights the world.</summary>
-public sealed class SkyOwnershipTests : GameTest
+public sealed class SkyOwnershipTests : RealScenesTest
 {
     public SkyOwnershipTests()
+        : base(realCity: true)
     {
-        MainMenuInitGame.ForgetFirstStart();
-        SocialService.Reset();
-        CityCatalogue.Register(Engine);
-        SpineCatalogue.Register(Engine);
-        Engine.Scenes.Load(SpineCatalogue.FirstScene);
-        Host.RunFrames(1);
-    }
-
-    public override void Dispose()
-    {
-        MainMenuInitGame.ForgetFirstStart();
-        SocialService.Reset();
-        base.Dispose();
     }
 
     private static void Click(GameObject? go) => go!.GetComponent<Button>()!.OnClick.Invoke();

@@ -8,22 +8,11 @@ using Lanecraft.Platform.Social;
 namespace Lanecraft.Game.Tests;
 
 /// <summary>The real scenes: main menu, free ride, loading, a session that restarts in place, back to the menu.</summary>
-public sealed class SpineFlowTests : GameTest
+public sealed class SpineFlowTests : RealScenesTest
 {
     public SpineFlowTests()
+        : base(realCity: false)
     {
-        MainMenuInitGame.ForgetFirstStart();
-        SocialService.Reset();
-        SpineCatalogue.Register(Engine);
-        Engine.Scenes.Load(SpineCatalogue.FirstScene);
-        Host.RunFrames(1);
-    }
-
-    public override void Dispose()
-    {
-        MainMenuInitGame.ForgetFirstStart();
-        SocialService.Reset();
-        base.Dispose();
     }
 
     private void RideFreely()
