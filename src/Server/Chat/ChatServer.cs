@@ -26,18 +26,11 @@ public sealed class ChatServer : IDisposable
     {
         m_options = options;
         m_clock = clock;
-        m_net = new NetManager(m_listener)
-        {
-            AutoRecycle = true,
-            UnsyncedEvents = true,
-            DisconnectTimeout = options.DisconnectTimeoutMs,
-            IPv6Enabled = false,
-        };
         m_listener.ConnectionRequestEvent += OnConnectionRequest;
         m_listener.PeerDisconnectedEvent += OnPeerDisconnected;
         m_listener.NetworkReceiveEvent += OnReceive;
-        if (!m_net.Start(options.BindAddress, IPAddress.IPv6Loopback, options.ChatPort))
-            throw new InvalidOperationException($"The chat service cannot listen on port {options.ChatPort}.");
+        // Handlers take the gate, so none runs before the socket field is set.
+        lock (m_gate) m_net = ServiceSocket.Open(m_listener, options, options.ChatPort, "chat service");
         m_batchTimer = new Timer(_ => FlushBatches(), null, options.ChatBatchInterval, options.ChatBatchInterval);
         Log($"chat service listening on {options.BindAddress}:{m_net.LocalPort}");
     }

@@ -34,19 +34,12 @@ public sealed partial class RoomService : IDisposable
     {
         m_options = options;
         m_clock = clock;
-        m_net = new NetManager(m_listener)
-        {
-            AutoRecycle = true,
-            UnsyncedEvents = true,
-            DisconnectTimeout = options.DisconnectTimeoutMs,
-            IPv6Enabled = false,
-        };
         m_listener.ConnectionRequestEvent += OnConnectionRequest;
         m_listener.PeerConnectedEvent += OnPeerConnected;
         m_listener.PeerDisconnectedEvent += OnPeerDisconnected;
         m_listener.NetworkReceiveEvent += OnReceive;
-        if (!m_net.Start(options.BindAddress, IPAddress.IPv6Loopback, options.RoomPort))
-            throw new InvalidOperationException($"The room service cannot listen on port {options.RoomPort}.");
+        // Handlers take the gate, so none runs before the socket field is set.
+        lock (m_gate) m_net = ServiceSocket.Open(m_listener, options, options.RoomPort, "room service");
         m_lobbyTimer = new Timer(_ => PublishLobby(), null, options.LobbyRefreshInterval, options.LobbyRefreshInterval);
         Log($"room service listening on {options.BindAddress}:{m_net.LocalPort}, version \"{options.GameVersion}\", at most {options.MaxUsers} users");
     }
