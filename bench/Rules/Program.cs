@@ -6,7 +6,7 @@ using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Game.Rules;
 using Lanecraft.Game.Session;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 

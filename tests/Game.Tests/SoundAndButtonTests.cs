@@ -1,7 +1,7 @@
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 
 namespace Lanecraft.Game.Tests;
 

@@ -8,7 +8,7 @@ using Lanecraft.Engine.Raylib.UI;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 
 namespace Lanecraft.App;
 

@@ -1,5 +1,5 @@
 using Lanecraft.Game.Session;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 
 namespace Lanecraft.App;
 

@@ -64,7 +64,7 @@ public static class LessonListMenu
         var colors = ColorBlock.Default;
         colors.Disabled = new Color(0.55f, 0.57f, 0.62f, 1f);
         button.Colors = colors;
-        rect.GameObject.AddComponent<Game.UI.UIButtonSound>().Sound = engine.Resources.Load<AudioClip>(LessonUi.ClickSound);
+        rect.GameObject.AddComponent<Game.Ui.UIButtonSound>().Sound = engine.Resources.Load<AudioClip>(LessonUi.ClickSound);
         var level = rect.GameObject.AddComponent<LevelButton>();
         level.DisabledTextColor = new Color(0.5f, 0.53f, 0.6f);
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 
 namespace Lanecraft.Content.Lessons;
 

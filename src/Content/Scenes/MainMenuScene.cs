@@ -3,7 +3,7 @@ using Lanecraft.Content.Lessons;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 
 namespace Lanecraft.Content.Scenes;
 

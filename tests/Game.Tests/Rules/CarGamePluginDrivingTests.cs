@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Vehicles;
 

@@ -5,7 +5,7 @@ using Lanecraft.Content.Rules;
 using Lanecraft.Engine;
 using Lanecraft.Game.Rules;
 using Lanecraft.Game.Session;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;

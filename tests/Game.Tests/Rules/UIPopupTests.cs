@@ -3,7 +3,7 @@ using System.Reflection;
 using Lanecraft.Content.Rules;
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 
 namespace Lanecraft.Game.Tests.Rules;
 

@@ -1,7 +1,7 @@
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 
-namespace Lanecraft.Game.UI;
+namespace Lanecraft.Game.Ui;
 
 /// <summary>A full-screen menu of the main menu's stack; exactly one menu shows at a time (see <see cref="MenuController"/>).</summary>
 public class MenuBehaviour : Component

@@ -2,7 +2,7 @@ using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
 
-namespace Lanecraft.Game.UI;
+namespace Lanecraft.Game.Ui;
 
 /// <summary>A button that starts a level in the mode set on it: behind a screen transition with sound.</summary>
 public sealed class UIButtonLoadLevel : Component

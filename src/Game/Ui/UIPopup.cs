@@ -3,7 +3,7 @@ using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
 
-namespace Lanecraft.Game.UI;
+namespace Lanecraft.Game.Ui;
 
 /// <summary>
 /// One in-drive message: a rich-text label on a small board in front of the main camera. Each showing fades it

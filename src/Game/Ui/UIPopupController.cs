@@ -1,7 +1,7 @@
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
 
-namespace Lanecraft.Game.UI;
+namespace Lanecraft.Game.Ui;
 
 /// <summary>
 /// Shows the coloured in-drive messages: a red penalty, a green reward, a blue notice. Popups come from a pool

@@ -1,7 +1,7 @@
 using System.Collections;
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Vehicle;

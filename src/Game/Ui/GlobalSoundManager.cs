@@ -1,7 +1,7 @@
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
 
-namespace Lanecraft.Game.UI;
+namespace Lanecraft.Game.Ui;
 
 /// <summary>
 /// Plays short non-positional sounds through the mixer groups, so the volume settings apply. Lives for the

@@ -1,4 +1,4 @@
-namespace Lanecraft.Game.UI;
+namespace Lanecraft.Game.Ui;
 
 /// <summary>The kind of an in-drive message; it picks the colour and the sound.</summary>
 public enum PopUpType

@@ -2,7 +2,7 @@ using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
 
-namespace Lanecraft.Game.UI;
+namespace Lanecraft.Game.Ui;
 
 /// <summary>
 /// The main menu's stack of menus: opening a menu hides the one below it; the shared close button closes the

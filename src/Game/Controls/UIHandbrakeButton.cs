@@ -2,7 +2,7 @@ using System.Collections;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Controls;

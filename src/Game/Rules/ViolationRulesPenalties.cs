@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Rules;

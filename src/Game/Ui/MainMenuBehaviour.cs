@@ -1,4 +1,4 @@
-namespace Lanecraft.Game.UI;
+namespace Lanecraft.Game.Ui;
 
 /// <summary>The root menu: career, free ride, garage, online and settings.</summary>
 public sealed class MainMenuBehaviour : MenuBehaviour

@@ -2,7 +2,7 @@ using System.Collections;
 using Lanecraft.Engine;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 using Lanecraft.Game.Vehicle;
 
 namespace Lanecraft.Game.Rules;

@@ -1,6 +1,6 @@
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
-using Lanecraft.Game.UI;
+using Lanecraft.Game.Ui;
 
 namespace Lanecraft.Game.Session;
 

@@ -1,7 +1,7 @@
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 
-namespace Lanecraft.Game.UI;
+namespace Lanecraft.Game.Ui;
 
 /// <summary>A click sound on a button, or on a toggle when it is switched on.</summary>
 public sealed class UIButtonSound : Component
