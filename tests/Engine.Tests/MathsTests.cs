@@ -78,4 +78,18 @@ public class MathsTests
         Assert.True(Vectors.Approximately(new Vector3(14, 0, 0), child.Transform.Position, 1e-4f));
         Assert.True(Vectors.Approximately(new Vector3(14, 0, 0), parent.Transform.TransformPoint(new Vector3(0, 0, 2)), 1e-4f));
     }
+
+    [Theory]
+    [InlineData(-5f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(25f, 2f)]
+    [InlineData(50f, 3f)]
+    [InlineData(75f, 2f)]
+    [InlineData(500f, 1f)]
+    public void CurvesRunStraightBetweenKeysAndHoldBeyondThem(float time, float expected)
+    {
+        // Keys given out of order: the curve sorts them.
+        var curve = new AnimationCurve((100f, 1f), (0f, 1f), (50f, 3f));
+        Assert.Equal(expected, curve.Evaluate(time), 4);
+    }
 }
