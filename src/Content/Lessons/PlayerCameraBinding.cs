@@ -1,4 +1,5 @@
 using Lanecraft.Engine;
+using Lanecraft.Game.Multiplayer;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Content.Lessons;
@@ -16,7 +17,7 @@ public sealed class PlayerCameraBinding : Component
 
     private void Bind(VehicleController car)
     {
-        if (m_chase is null) return;
+        if (m_chase is null || !OnlineCars.IsLocalPlayers(car)) return;
         m_chase.Target = car;
         m_chase.ResetBehind();
     }
