@@ -23,9 +23,18 @@ public sealed class GameSession : IDisposable
         Prefs = PrefsStore.Open(Path.Combine(dataDirectory, PrefsFileName), Engine.Log);
         Engine.Prefs = Prefs;
         Host = new HeadlessHost(Engine);
+        LocalOnline.Register(Engine);
     }
 
     public const string PrefsFileName = "lanecraft.db";
+
+    /// <summary>Stores --server HOST:PORT, when given, as the server the lobby plays on.</summary>
+    public void UseServerOption(CommandLine line)
+    {
+        if (line.Get("server") is not { } server) return;
+        if (!Game.Multiplayer.OnlineConnection.StoreServer(Prefs, server, out string error))
+            throw new CommandLineException($"Option --server needs HOST:PORT of a room service: {error}.");
+    }
 
     public PrefsStore Prefs { get; }
 

@@ -21,12 +21,15 @@ public static class GameplayScene
         camera.GameObject.AddComponent<OverviewCamera>();
         yield return 0.5f;
         // The sky belongs to the session: the controller sets its hour and clouds whichever city is loaded.
-        SceneParts.Object(engine, "Sky").AddComponent<TimeOfDaySky>();
+        var sky = SceneParts.Object(engine, "Sky");
+        sky.AddComponent<TimeOfDaySky>();
+        Multiplayer.OnlineGameplay.AddSharedClock(sky);
         SceneParts.Object(engine, "GameController").AddComponent<GameController>();
         LessonCatalogue.BuildGameplay(engine, camera);
         yield return 0.75f;
         Rules.RulesParts.Build(engine);
         Controls.DrivingControlsContent.Build(engine);
+        Multiplayer.OnlineGameplay.Build(engine);
         SceneParts.Lighter(engine);
         yield return 1f;
     }

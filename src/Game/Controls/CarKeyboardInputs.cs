@@ -45,6 +45,14 @@ public sealed class CarKeyboardInputs : Component
     {
         if (Car is not { } car || !OwnCar.KeyboardDrives) return;
         var input = Engine.Input;
+        if (Engine.UI.Events.TextEntryActive)
+        {
+            // Keys typed into a text field (the chat) are words, not driving: the car coasts meanwhile.
+            car.GasInput = 0f;
+            car.BrakeInput = 0f;
+            car.SteerInput = 0f;
+            return;
+        }
         var pad = input.Gamepad;
         var keys = VehicleSettings.Keys;
         float vertical = input.GetAxis(keys.VerticalAxis);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Vehicle;
+using Lanecraft.Platform.Networking;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Session;
@@ -46,21 +47,30 @@ public sealed class CarSpawner : Component
     /// <summary>Removes the car there is and creates a fresh one of the current vehicle at the start point.</summary>
     public void SpawnPlayer()
     {
-        if (m_player.IsAlive()) Engine.DestroyImmediate(m_player!.GameObject);
+        bool online = GameConfig.Multiplayer && NetworkClient.Instance is { InRoom: true };
+        if (m_player.IsAlive()) DestroyCar(m_player!.GameObject);
         m_player = null;
         string name = CarFolder + GameConfig.CurrentVehicle;
-        var template = Engine.Resources.Load<Template>(name);
-        if (template is null)
+        GameObject? car;
+        if (online)
+        {
+            car = NetworkClient.Instance!.Instantiate(name, Vector3.Zero, Quaternion.Identity, group: 0);
+        }
+        else
+        {
+            var template = Engine.Resources.Load<Template>(name);
+            car = template is null ? null : Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        }
+        if (car is null)
         {
             Log.Warning("No car template " + name);
             return;
         }
-        var car = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         m_player = car.GetComponent<VehicleController>();
         if (m_player is null)
         {
             Log.Warning(name + " has no vehicle controller");
-            Engine.DestroyImmediate(car);
+            DestroyCar(car);
             return;
         }
         bool drift = m_player.GamePlugin()?.IsDrift ?? false;
@@ -76,12 +86,19 @@ public sealed class CarSpawner : Component
         {
             // A car left at the world's origin would fall through a city that has no ground there.
             Log.Warning("No start point for the car in " + GameConfig.CurrentLevel);
-            Engine.DestroyImmediate(m_player!.GameObject);
+            DestroyCar(m_player!.GameObject);
             m_player = null;
             return;
         }
         Place(m_player!, start);
         Engine.FindObjectOfType<ChaseCamera>()?.ResetBehind();
+    }
+
+    /// <summary>Online a car goes for every player of the room; offline at once.</summary>
+    private void DestroyCar(GameObject car)
+    {
+        if (car.GetComponent<NetworkView>() is { IsMine: true, Client: { InRoom: true } client } && client.Destroy(car)) return;
+        Engine.DestroyImmediate(car);
     }
 
     /// <summary>The car stands at the point with its rotation, raised along its own up by half its height and 0.1.</summary>
