@@ -13,18 +13,18 @@ public sealed class KeyBindingsTests : ControlsTest
         Config.UseKeyboard = true;
         Build<CarKeyboardInputs>("Keyboard");
         var car = SpawnCar();
-        Assert.Null(KeyBindings.Rebind(KeyBindings.LowBeam, Key.G));
+        Assert.Null(KeyBindings.Rebind(KeyBindings.LowBeam, Key.J));
         Assert.Null(KeyBindings.Rebind(KeyBindings.Gas, Key.T));
 
         Tap(Key.L);
         Assert.False(car.LowBeamHeadLightsOn);
-        Tap(Key.G);
+        Tap(Key.J);
         Assert.True(car.LowBeamHeadLightsOn);
         Engine.Input.SetKey(Key.T, true);
         Host.RunFrames(30);
         Assert.True(car.GasInput > 0.9f, "the gas key moved onto the vertical axis");
         Engine.Input.SetKey(Key.T, false);
-        Assert.Equal("G", Engine.Prefs!.Plain.GetString("keys_low_beam"));
+        Assert.Equal("J", Engine.Prefs!.Plain.GetString("keys_low_beam"));
     }
 
     [Theory]
