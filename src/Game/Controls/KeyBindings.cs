@@ -28,7 +28,7 @@ public static class KeyBindings
     public static readonly KeyAction Gear = new("gear", "Gear lever (drive / reverse)", Key.G);
     public static readonly KeyAction Camera = new("camera", "Camera behind the car", Key.C, pad: GamepadButton.DpadRight);
     public static readonly KeyAction Pause = new("pause", "Pause menu", Key.P, Key.Escape, GamepadButton.Start);
-    public static readonly KeyAction Help = new("help", "Controls help", Key.F1, pad: GamepadButton.DpadLeft);
+    public static readonly KeyAction Help = new("help", "Controls help", Key.F1);
     public static readonly KeyAction Screenshot = new("screenshot", "Screenshot", Key.F12);
     public static readonly KeyAction FullScreen = new("full_screen", "Full screen", Key.F11);
 

@@ -4,7 +4,7 @@ using Lanecraft.Game.Session;
 
 namespace Lanecraft.Game.Controls;
 
-/// <summary>The key of an on-screen button, written on it while the keyboard drives (it follows rebinding).</summary>
+/// <summary>The key of an on-screen button, written on a tag by it while the keyboard drives (it follows rebinding).</summary>
 public sealed class UIKeyHint : Component
 {
     private readonly Action m_refresh;
@@ -20,7 +20,8 @@ public sealed class UIKeyHint : Component
 
     public Label? Label { get; set; }
 
-    protected override void OnCreate() => Label ??= GetComponent<Label>();
+    /// <summary>What carries the key's name; it shows only while the keyboard drives.</summary>
+    public GameObject? Badge { get; set; }
 
     protected override void OnEnable()
     {
@@ -38,7 +39,7 @@ public sealed class UIKeyHint : Component
     private void Refresh()
     {
         if (Label is null || Action is null) return;
-        Label.Text = KeyNames.Of(KeyBindings.KeyOf(Action));
-        Label.Enabled = OwnCar.KeyboardDrives;
+        Label.Text = KeyBindings.Describe(Action, withPad: false);
+        Badge?.SetActive(OwnCar.KeyboardDrives);
     }
 }

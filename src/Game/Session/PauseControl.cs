@@ -13,6 +13,7 @@ public sealed class PauseControl : Component
 {
     private readonly Action m_onBindingsChanged;
     private readonly Action m_onPauseClick;
+    private readonly Action m_onHelpClick;
     private Binding m_pause, m_help;
     private bool m_focused = true;
 
@@ -20,11 +21,15 @@ public sealed class PauseControl : Component
     {
         m_onBindingsChanged = ReadBindings;
         m_onPauseClick = Toggle;
+        m_onHelpClick = ToggleHelp;
     }
 
     public UIInGameMenu? Menu { get; set; }
 
     public Button? PauseButton { get; set; }
+
+    /// <summary>The on-screen button that shows and hides the controls help.</summary>
+    public Button? HelpButton { get; set; }
 
     /// <summary>The controls help shown over the drive.</summary>
     public GameObject? HelpPanel { get; set; }
@@ -36,6 +41,7 @@ public sealed class PauseControl : Component
     {
         KeyBindings.OnBindingsChanged += m_onBindingsChanged;
         PauseButton?.OnClick.AddListener(m_onPauseClick);
+        HelpButton?.OnClick.AddListener(m_onHelpClick);
         ReadBindings();
         m_focused = Engine.Input.Focused;
     }
@@ -44,6 +50,7 @@ public sealed class PauseControl : Component
     {
         KeyBindings.OnBindingsChanged -= m_onBindingsChanged;
         PauseButton?.OnClick.RemoveListener(m_onPauseClick);
+        HelpButton?.OnClick.RemoveListener(m_onHelpClick);
     }
 
     protected override void OnUpdate()
@@ -56,7 +63,13 @@ public sealed class PauseControl : Component
         if (!pause && !help) return;
         if (Engine.FindObjectOfType<UIKeyRebinder>() is { TakesKeys: true }) return;
         if (pause) Toggle();
-        else if (!Paused && HelpPanel is not null) HelpPanel.SetActive(!HelpPanel.ActiveSelf);
+        else ToggleHelp();
+    }
+
+    /// <summary>Shows or hides the controls help over the drive (not over the pause menu).</summary>
+    public void ToggleHelp()
+    {
+        if (!Paused && HelpPanel is not null) HelpPanel.SetActive(!HelpPanel.ActiveSelf);
     }
 
     /// <summary>Opens the menu, or goes back to its main page, or resumes.</summary>
