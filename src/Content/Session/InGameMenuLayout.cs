@@ -15,7 +15,7 @@ public static class InGameMenuLayout
 {
     public const string CanvasName = "InGameMenu";
     public const string ResumeButtonName = "ResumeButton";
-    public const string RestartButtonName = "RestartButton";
+    public const string RestartButtonName = "PauseRestartButton";
     public const string ControlsButtonName = "ControlsButton";
     public const string SettingsButtonName = "InGameSettingsButton";
     public const string QuitButtonName = "QuitButton";
