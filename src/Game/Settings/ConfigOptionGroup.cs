@@ -25,10 +25,10 @@ public abstract class ConfigOptionGroup : Component
     protected override void OnCreate()
     {
         var found = new List<Toggle>();
-        GameObject.GetComponentsInChildren(found);
+        GameObject.GetComponentsInChildren(found, includeInactive: true);
         foreach (var t in found)
         {
-            if (t.GameObject != GameObject) m_toggles.Add(t);
+            if (t.GameObject != GameObject && t.GameObject.ActiveSelf) m_toggles.Add(t);
         }
         string stored = Stored.ToString(CultureInfo.InvariantCulture);
         foreach (var t in m_toggles)
