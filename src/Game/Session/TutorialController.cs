@@ -83,7 +83,7 @@ public sealed class TutorialController : Component
         if (GameConfig.TutorialComplete || GameConfig.FreePlay) return;
         m_car = car;
         // A new driver starts the car themselves: it waits with its engine off.
-        if (car.EngineRunning) car.StartStopEngine();
+        if (car.EngineRunning) car.KillEngine();
         if (m_start.IsRunning) StopRoutine(m_start);
         m_start = StartRoutine(StartLater());
     }
