@@ -1,12 +1,10 @@
 using Lanecraft.Content.City;
 using Lanecraft.Content.Lessons;
-using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
 using Lanecraft.Platform.Sky;
-using Lanecraft.Platform.Social;
 using Lanecraft.Platform.Traffic;
 
 namespace Lanecraft.Game.Tests;

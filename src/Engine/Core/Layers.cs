@@ -41,18 +41,6 @@ public sealed class Layers
 
     public string LayerToName(int layer) => (uint)layer < Count ? m_names[layer] ?? "" : "";
 
-    /// <summary>A bit mask of the named layers; unknown names add nothing.</summary>
-    public int GetMask(params string[] names)
-    {
-        int mask = 0;
-        foreach (var name in names)
-        {
-            int layer = NameToLayer(name);
-            if (layer >= 0) mask |= 1 << layer;
-        }
-        return mask;
-    }
-
     /// <summary>Whether objects on these two layers collide (triggers included).</summary>
     public void IgnoreCollision(int a, int b, bool ignore = true)
     {

@@ -112,8 +112,6 @@ public sealed partial class VehicleController : Component
 
     public bool ExhaustFlameOn { get; private set; }
 
-    public bool UseDamage { get; set; }
-
     // ---- Gearbox ----
 
     /// <summary>Forward ratios, first gear first.</summary>
@@ -233,9 +231,6 @@ public sealed partial class VehicleController : Component
 
     /// <summary>Front share of the torque for the BIASED drive type.</summary>
     public float BiasedWheelTorque { get; set; } = 0.3f;
-
-    /// <summary>Kept for the car set-up others send; this car has no extra rear wheels.</summary>
-    public bool ApplyEngineTorqueToExtraRearWheelColliders { get; set; }
 
     public BehaviorType CurrentBehavior { get; private set; } = BehaviorType.Custom;
 

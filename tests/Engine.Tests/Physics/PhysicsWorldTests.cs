@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanecraft.Engine;
 using Lanecraft.TestKit;
 
 namespace Lanecraft.Engine.Tests.Physics;
