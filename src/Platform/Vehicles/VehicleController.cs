@@ -98,8 +98,14 @@ public sealed partial class VehicleController : Component
 
     public float EngineRPM { get; private set; }
 
-    /// <summary>Throttle the engine actually burns, 0..2 (for fuel use, sound and flames).</summary>
+    /// <summary>Throttle the engine actually burns, 0..2 (for sound and flames).</summary>
     public float EngineLoad { get; private set; }
+
+    /// <summary>
+    /// The throttle that reaches the engine, 0..1: the pedal after automatic reverse (braking is never throttle),
+    /// cruise control, the speed limiter, traction and stability control and gear changes.
+    /// </summary>
+    public float Throttle => Math.Clamp(m_throttle, 0f, 1f);
 
     public bool UseNOS { get; set; }
 
