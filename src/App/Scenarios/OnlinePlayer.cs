@@ -6,6 +6,7 @@ using System.Text;
 using Lanecraft.Content.City;
 using Lanecraft.Content.Multiplayer;
 using Lanecraft.Content.Scenes;
+using Lanecraft.Content.Session;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
@@ -330,8 +331,10 @@ public sealed class OnlinePlayer
 
     private void Leave()
     {
-        // What the in-game menu's quit does online: leave the room; the online manager then loads the main menu.
-        Client?.LeaveRoom();
+        // The pause menu's quit: online it leaves the room, and the online manager then loads the main menu.
+        Press(Key.Escape);
+        if (!Until(() => m_engine.Find(InGameMenuLayout.QuitButtonName) is { ActiveInHierarchy: true }, 5) || !Click(InGameMenuLayout.QuitButtonName))
+            throw new InvalidOperationException("the pause menu did not open with its quit button");
         bool back = Until(() => m_engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null, 15);
         Say(new { @event = "left", back });
     }

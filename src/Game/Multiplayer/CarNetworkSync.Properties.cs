@@ -67,7 +67,8 @@ public sealed partial class CarNetworkSync
             SetCustomProperty(w.Spring, "spring_spring_" + n);
             SetCustomProperty(w.TargetPosition, "spring_target_pos_" + n);
         }
-        SetCustomProperty(car.ApplyEngineTorqueToExtraRearWheelColliders, "applyEngineTorqueToExtraRearWheelColliders");
+        // Our cars have no extra rear wheels and no body damage; the two keys still travel, as every player expects them.
+        SetCustomProperty(false, "applyEngineTorqueToExtraRearWheelColliders");
         SetCustomProperty(car.WheelTypeChoise, "_wheelTypeChoise");
         SetCustomProperty(car.BiasedWheelTorque, "biasedWheelTorque");
         SetCustomProperty(car.EngineTorque, "engineTorque");
@@ -80,7 +81,7 @@ public sealed partial class CarNetworkSync
         SetCustomProperty(car.ClutchInertia, "clutchInertia");
         SetCustomProperty(car.GearShiftingDelay, "gearShiftingDelay");
         SetCustomProperty(car.GearShiftingThreshold, "gearShiftingThreshold");
-        SetCustomProperty(car.UseDamage, "useDamage");
+        SetCustomProperty(false, "useDamage");
         SetCustomProperty(car.UseNOS, "useNOS");
         SetCustomProperty(car.UseTurbo, "useTurbo");
         SetCustomProperty(car.UseExhaustFlame, "useExhaustFlame");
@@ -132,7 +133,8 @@ public sealed partial class CarNetworkSync
             w.Damper = damper;
             w.TargetPosition = scratch;
         }
-        GetCustomProperty<bool>("applyEngineTorqueToExtraRearWheelColliders", v => car.ApplyEngineTorqueToExtraRearWheelColliders = v);
+        bool unused = false;
+        GetCustomProperty("applyEngineTorqueToExtraRearWheelColliders", ref unused);
         GetCustomProperty<WheelType>("_wheelTypeChoise", v => car.WheelTypeChoise = v);
         GetCustomProperty<float>("biasedWheelTorque", v => car.BiasedWheelTorque = v);
         GetCustomProperty<float>("engineTorque", v => car.EngineTorque = v);
@@ -145,7 +147,7 @@ public sealed partial class CarNetworkSync
         GetCustomProperty<float>("clutchInertia", v => car.ClutchInertia = v);
         GetCustomProperty<float>("gearShiftingDelay", v => car.GearShiftingDelay = v);
         GetCustomProperty<float>("gearShiftingThreshold", v => car.GearShiftingThreshold = v);
-        GetCustomProperty<bool>("useDamage", v => car.UseDamage = v);
+        GetCustomProperty("useDamage", ref unused);
         GetCustomProperty<bool>("useNOS", v => car.UseNOS = v);
         GetCustomProperty<bool>("useTurbo", v => car.UseTurbo = v);
         GetCustomProperty<bool>("useExhaustFlame", v => car.UseExhaustFlame = v);

@@ -64,8 +64,7 @@ public sealed class NetworkPlayerNickname : Component
         Transform.SetPositionAndRotation(labelPosition, Quaternion.Identity);
         if (Text is not null) Text.CharacterSize = TextSize.Evaluate(d);
         if (LineRenderer is not { } line) return;
-        line.SetPosition(0, labelPosition);
-        line.SetPosition(1, carPosition);
+        line.SetPositions([labelPosition, carPosition]);
         float width = LineWidth.Evaluate(d);
         line.StartWidth = width;
         line.EndWidth = width;
