@@ -80,16 +80,15 @@ public sealed partial class MultiplayerLobbyMenuBehaviour : MenuBehaviour, INetw
         if (OnlineConnection.ExistingClient is { } client && (client.IsConnected || client.IsConnecting)) client.Disconnect();
     }
 
-    protected override void OnDisable()
-    {
-        m_client?.RemoveCallbackTarget(this);
-        m_client = null;
-    }
+    // The stack hides a closing menu before its close hook runs, so the client is kept for that hook.
+    protected override void OnDisable() => m_client?.RemoveCallbackTarget(this);
 
     protected override void OnOpen()
     {
         m_client = OnlineConnection.Client;
         m_client.AddCallbackTarget(this);
+        // A city that never came (it failed to load) would leave the queue held since the room was joined.
+        m_client.IsMessageQueueRunning = true;
         if (WelcomeText is not null) WelcomeText.Text = "Welcome, " + RichText.SanitizeName(GameConfig.PlayerName) + "!";
         m_refusal = "";
         ShowDetail();
@@ -224,6 +223,8 @@ public sealed partial class MultiplayerLobbyMenuBehaviour : MenuBehaviour, INetw
 
     public void OnConnected()
     {
+        // A lobby asked for while an old connection was still closing went with it; every connection lists the rooms.
+        if (m_client is { InLobby: false } client && client.State != ClientState.JoiningLobby) client.JoinLobby();
         SetRoomButtons(true);
         m_connectFailed = false;
         m_refusal = "";
