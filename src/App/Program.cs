@@ -85,6 +85,7 @@ public static class Program
               --frames N          how many frames a scenario or screenshot runs
               --scene NAME        the scene the window opens with (MainMenu)
               --touch-controls    drive with the on-screen controls (mouse or touch) instead of the keyboard
+              --server HOST:PORT  play online on the room service at HOST:PORT (chat on PORT + 1); stored like the lobby's choice
 
             Window and screenshot options:
               --width W --height H   window size (1280 x 720)

@@ -419,6 +419,9 @@ public sealed class OnlinePlayer
             canControl = car.CanControl,
             paint = car.GetComponent<CarGamePlugin>()?.MainColor.ColorToHex(),
             speed = Math.Round(car.Speed, 1),
+            gear = car.CurrentGear,
+            engine = car.EngineRunning,
+            handbrake = Math.Round(car.HandbrakeInput, 2),
             position = new[] { Math.Round(p.X, 2), Math.Round(p.Y, 2), Math.Round(p.Z, 2) },
         };
     }
