@@ -12,7 +12,7 @@ public sealed class ServerHost : IDisposable
     private ServerHost(ServerOptions options)
     {
         Options = options;
-        var clock = new ServiceClock();
+        var clock = new ServiceClock(options.ClockStartSeconds);
         Rooms = new RoomService(options, clock);
         try
         {

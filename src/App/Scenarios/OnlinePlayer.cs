@@ -25,7 +25,7 @@ namespace Lanecraft.App;
 /// <summary>
 /// One player of the online-play scenario, in a game process of its own: the real game headless, in real time,
 /// played through its menus with the mouse and keyboard as a player would. It takes one command per line on its
-/// input (name, lobby-say, lobby-wait, create, join, drive, say, state, hour, gas, leave, track, quit) and answers
+/// input (name, lobby-say, lobby-wait, create, join, drive, say, state, hour, gas, meet, leave, track, quit) and answers
 /// each with one JSON line on its output. It ends when its input closes.
 /// </summary>
 public sealed class OnlinePlayer
@@ -190,6 +190,7 @@ public sealed class OnlinePlayer
                 case "state": Say(State()); break;
                 case "hour": Hour(); break;
                 case "gas": Gas(Seconds(arg)); break;
+                case "meet": Meet(arg); break;
                 case "leave": Leave(); break;
                 case "track": Track(); break;
                 case "quit": m_quit = true; break;
@@ -327,6 +328,17 @@ public sealed class OnlinePlayer
         car.BrakeInput = 0f;
         m_engine.Input.SetKey(Key.Up, true);
         m_gasUntil = m_clock.Elapsed.TotalSeconds + seconds;
+    }
+
+    /// <summary>Puts this car on the road ten metres ahead of another player's car, facing its way (for pictures of both).</summary>
+    private void Meet(string owner)
+    {
+        var own = OwnCar ?? throw new InvalidOperationException("no car to move");
+        var other = CarGamePlugin.AllVehicles.FirstOrDefault(c => c.GetComponent<NetworkView>() is { IsMine: false, Owner: { } o } && o.NickName == owner)
+            ?? throw new InvalidOperationException($"no car of {owner} here");
+        var t = other.Transform;
+        CarSpawner.Place(own, new Point { Position = t.Position + t.Forward * 10f - t.Up * (own.GamePlugin()?.GetPlayerHeight() ?? 0f), Rotation = t.Rotation });
+        Say(new { @event = "met", owner, own = Describe(own) });
     }
 
     private void Leave()

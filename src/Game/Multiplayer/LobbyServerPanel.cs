@@ -34,7 +34,8 @@ public sealed class LobbyServerPanel : Component
         });
     }
 
-    protected override void OnEnable()
+    /// <summary>Shows the stored choice afresh (the lobby calls it when it opens).</summary>
+    public void ShowStored()
     {
         if (Problem is not null) Problem.Text = "";
         if (AddressInput is not null) AddressInput.Text = OnlineConnection.Instance?.Server?.ToString() ?? "";

@@ -92,6 +92,7 @@ public sealed partial class MultiplayerLobbyMenuBehaviour : MenuBehaviour, INetw
         if (WelcomeText is not null) WelcomeText.Text = "Welcome, " + RichText.SanitizeName(GameConfig.PlayerName) + "!";
         m_refusal = "";
         ShowDetail();
+        GetComponentInChildren<LobbyServerPanel>()?.ShowStored();
         m_client.JoinLobby();
         Connect();
         ChatPanel?.SetActive(true);
