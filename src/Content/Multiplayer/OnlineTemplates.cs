@@ -54,6 +54,7 @@ public static class OnlineTemplates
         var label = go.AddComponent<NetworkPlayerNickname>();
         label.Text = text;
         label.LineRenderer = line;
+        label.Backing = Band(go, new Color(0.05f, 0.06f, 0.09f, 0.6f));
         return go;
     }
 
@@ -64,9 +65,23 @@ public static class OnlineTemplates
         text.FaceCamera = true;
         text.Anchor = TextAnchor.LowerCenter;
         text.CharacterSize = 0.4f;
-        text.Color = new Color(1f, 0.95f, 0.55f);
-        go.AddComponent<ChatSpeechBallon>().Text = text;
+        text.Color = new Color(0.08f, 0.09f, 0.12f);
+        var balloon = go.AddComponent<ChatSpeechBallon>();
+        balloon.Text = text;
+        balloon.Backing = Band(go, new Color(1f, 0.97f, 0.85f, 0.92f));
         return go;
+    }
+
+    /// <summary>A band of colour behind a world text, on a child of its own.</summary>
+    private static LineRenderer Band(GameObject owner, Color colour)
+    {
+        var band = new GameObject(owner.Engine, "Backing");
+        band.Transform.SetParent(owner.Transform, worldPositionStays: false);
+        var line = band.AddComponent<LineRenderer>();
+        line.PositionCount = 2;
+        line.StartColor = colour;
+        line.EndColor = colour;
+        return line;
     }
 
     private static GameObject BuildRoomRow(GameEngine engine)

@@ -9,8 +9,12 @@ public sealed class ChatSpeechBallon : Component
 {
     private Vector3 m_pos;
     private Transform? m_followTransform;
+    private Transform? m_cam;
 
     public TextMesh? Text { get; set; }
+
+    /// <summary>The balloon itself: a light band behind the text.</summary>
+    public LineRenderer? Backing { get; set; }
 
     /// <summary>The car's transform it hangs over.</summary>
     public Transform? Following => m_followTransform;
@@ -39,6 +43,9 @@ public sealed class ChatSpeechBallon : Component
             return;
         }
         Transform.Position = m_followTransform.Position + m_pos;
+        if (Text is null || Backing is null) return;
+        if (m_cam is null || !m_cam.GameObject.IsAlive() || !m_cam.GameObject.ActiveInHierarchy) m_cam = Engine.FindWithTag(Camera.MainCameraTag)?.Transform;
+        if (m_cam is not null) WorldTextBacking.Place(Backing, Text, Transform.Position, m_cam);
     }
 
     private IEnumerator DestroyAfter(float lifetime)

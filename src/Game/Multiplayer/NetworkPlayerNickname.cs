@@ -23,6 +23,9 @@ public sealed class NetworkPlayerNickname : Component
 
     public LineRenderer? LineRenderer { get; set; }
 
+    /// <summary>A dark band behind the name.</summary>
+    public LineRenderer? Backing { get; set; }
+
     /// <summary>Camera distance (m) → height of the label above the car (m).</summary>
     public AnimationCurve Height { get; set; } = new((0f, 2.2f), (100f, 4f));
 
@@ -62,7 +65,11 @@ public sealed class NetworkPlayerNickname : Component
         float d = Vector3.Distance(carPosition, m_cam.Position);
         var labelPosition = carPosition + new Vector3(0f, Height.Evaluate(d), 0f);
         Transform.SetPositionAndRotation(labelPosition, Quaternion.Identity);
-        if (Text is not null) Text.CharacterSize = TextSize.Evaluate(d);
+        if (Text is not null)
+        {
+            Text.CharacterSize = TextSize.Evaluate(d);
+            if (Backing is not null) WorldTextBacking.Place(Backing, Text, labelPosition, m_cam);
+        }
         if (LineRenderer is not { } line) return;
         line.SetPositions([labelPosition, carPosition]);
         float width = LineWidth.Evaluate(d);
