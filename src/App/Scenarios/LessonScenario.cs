@@ -59,7 +59,7 @@ public sealed class LessonScenario : IScenario
         using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
         using var widgets = window is null ? null : new UiRenderer(engine);
         if (window is not null) window.DrawOverlay = widgets!.Draw;
-        var run = new Player(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
+        var run = new ScenarioPlayer(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
 
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
@@ -171,7 +171,7 @@ public sealed class LessonScenario : IScenario
         if (route is not null) driver.Take(car, route);
     }
 
-    private static SelectLevelBehaviour? OpenLessonList(Player run)
+    private static SelectLevelBehaviour? OpenLessonList(ScenarioPlayer run)
     {
         var engine = run.Engine;
         var career = engine.Find(MainMenuStack.CareerButtonName)?.GetComponent<RectTransform>();
@@ -221,37 +221,5 @@ public sealed class LessonScenario : IScenario
             Grade = manager?.CalculateLevelGrade() ?? 0f;
             GatesChecked = manager?.GetCheckedWaypointCount() ?? 0;
         }
-    }
-
-    /// <summary>Steps frames headless or in the window, clicks widgets with the mouse, and saves the chosen frame.</summary>
-    private sealed class Player(GameEngine engine, HeadlessHost host, WindowHost? window, string? screenshot)
-    {
-        public GameEngine Engine { get; } = engine;
-
-        public bool ShotPending => screenshot is not null && window is not null && window.LastScreenshot is null;
-
-        public void Step(bool shoot = false)
-        {
-            if (window is null) host.RunFrames(1);
-            else window.RunFrames(1, FrameTime, shoot && ShotPending ? screenshot : null);
-        }
-
-        public void Frames(int n, bool shoot = false)
-        {
-            for (int i = 0; i < n; i++) Step(shoot && i == n - 1);
-        }
-
-        public bool Until(Func<bool> condition, int maxFrames)
-        {
-            for (int i = 0; i < maxFrames; i++)
-            {
-                if (condition()) return true;
-                Step();
-            }
-            return condition();
-        }
-
-        /// <summary>Moves the mouse to the middle of the box and clicks, as a player would.</summary>
-        public bool Press(RectTransform? box) => ScenarioPointer.Click(Engine, box, () => Step());
     }
 }
