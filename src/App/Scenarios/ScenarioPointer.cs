@@ -29,4 +29,40 @@ public static class ScenarioPointer
         }
         return false;
     }
+
+    /// <summary>
+    /// Presses the mouse at a point of the box (0..1 across and up), moves it over a few frames to another point of
+    /// the box (which may lie outside it) and lets go; false when the box is not on screen.
+    /// </summary>
+    public static bool Drag(GameEngine engine, RectTransform? box, Vector2 from, Vector2 to, Action step)
+    {
+        if (box is null) return false;
+        var ui = engine.UI;
+        ui.Layout();
+        foreach (var node in ui.Nodes)
+        {
+            if (node.Rect != box) continue;
+            var r = node.Rect.Rect;
+            Vector2 Screen(Vector2 f)
+            {
+                var p = Vector2.Transform(new Vector2(r.X + f.X * r.Width, r.Y + f.Y * r.Height), node.ToScreen);
+                return new Vector2(p.X, ui.ScreenSize.Y - p.Y);
+            }
+            var input = engine.Input;
+            input.SetMousePosition(Screen(from));
+            step();
+            input.SetMouseButton(MouseButton.Left, true);
+            step();
+            const int moves = 6;
+            for (int i = 1; i <= moves; i++)
+            {
+                input.SetMousePosition(Screen(Vector2.Lerp(from, to, i / (float)moves)));
+                step();
+            }
+            input.SetMouseButton(MouseButton.Left, false);
+            step();
+            return true;
+        }
+        return false;
+    }
 }

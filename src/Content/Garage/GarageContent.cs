@@ -1,0 +1,23 @@
+using Lanecraft.Engine;
+using Lanecraft.Game.Garage;
+
+namespace Lanecraft.Content.Garage;
+
+/// <summary>The garage in the main-menu scene: the showroom stage, its camera rig, and the garage's menus in the stack.</summary>
+public static class GarageContent
+{
+    /// <param name="menus">The menu stack's object, under which the garage's menus go.</param>
+    /// <param name="camera">The scene's camera, which orbits the showroom while a garage menu is open.</param>
+    /// <param name="backdrop">What covers the showroom in the other menus.</param>
+    public static void Build(GameEngine engine, Transform menus, Camera camera, params GameObject[] backdrop)
+    {
+        var garage = ShowroomStage.Build(engine);
+        var rig = camera.GameObject.AddComponent<ShowroomCamera>();
+        rig.Target = garage.SpawnPosition;
+        camera.BackgroundColor = ShowroomLighting.Backdrop;
+        GarageLayout.Build(menus);
+        GarageLayout.BuildCustomize(menus);
+        var cover = menus.GameObject.AddComponent<GarageBackdropSwitch>();
+        cover.Backdrop.AddRange(backdrop);
+    }
+}
