@@ -51,7 +51,7 @@ public sealed class GarageScenario : IScenario
         using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
         using var widgets = window is null ? null : new UiRenderer(engine);
         if (window is not null) window.DrawOverlay = widgets!.Draw;
-        var run = new ScenarioPlayer(engine, session.Host, window, null);
+        var run = new ScenarioSteps(engine, session.Host, window);
         var steps = new Steps(context, run, shots);
 
         CityCatalogue.Register(engine);
@@ -66,7 +66,7 @@ public sealed class GarageScenario : IScenario
         var garageButton = engine.Find("GarageButton")?.GetComponent<RectTransform>();
         var menu = engine.FindObjectOfType<GarageMenuBehaviour>(includeInactive: true);
         if (menu is null) return context.Fail("the main menu has no garage");
-        if (!run.Press(garageButton) || !run.Until(() => menu.IsOpen, LoadFrames))
+        if (!run.Click(garageButton) || !run.Until(() => menu.IsOpen, LoadFrames))
             return context.Fail("the garage button did not open the garage");
         run.Frames(FlashFrames);
         steps.Write("open garage", pressed: true);
@@ -90,7 +90,7 @@ public sealed class GarageScenario : IScenario
             bool painted = Click(run, Toggle(engine, GarageLayout.ColorToggleName)) && Paint(run, customize.ColorPicker);
             steps.Write("paint FF0000FF", painted);
             bool cambered = Click(run, Toggle(engine, GarageLayout.FrontCamberToggleName))
-                && ScenarioPointer.Click(engine, SlideArea(customize.Slider), () => run.Step());
+                && run.Click(SlideArea(customize.Slider));
             steps.Write("front camber", cambered);
             var pay = customize.ApplyXPButton is { Interactable: true } ? customize.ApplyXPButton : customize.ApplyGoldButton;
             steps.Write("pay", Click(run, pay));
@@ -98,14 +98,14 @@ public sealed class GarageScenario : IScenario
         while (MenuController.Instance is { Stack.Count: > 1 } menus)
         {
             int open = menus.Stack.Count;
-            if (!run.Press(menus.CloseButton?.GetComponent<RectTransform>()) || !run.Until(() => menus.Stack.Count < open, LoadFrames))
+            if (!run.Click(menus.CloseButton?.GetComponent<RectTransform>()) || !run.Until(() => menus.Stack.Count < open, LoadFrames))
                 return context.Fail("the back button did not go back");
             run.Frames(FlashFrames);
         }
         steps.Write("leave", pressed: true);
 
         var ride = engine.Find(MainMenuScene.FreeRideButtonName)?.GetComponent<RectTransform>();
-        if (!run.Press(ride) || !run.Until(() => Spawned(engine) is not null && engine.FindObjectOfType<LevelLoader>() is null, LoadFrames * 2))
+        if (!run.Click(ride) || !run.Until(() => Spawned(engine) is not null && engine.FindObjectOfType<LevelLoader>() is null, LoadFrames * 2))
             return context.Fail($"the free ride did not start in {level}");
         run.Frames(30);
         steps.Write("free ride", pressed: true);
@@ -126,27 +126,26 @@ public sealed class GarageScenario : IScenario
     private static RectTransform? SlideArea(Slider? slider) => slider?.HandleRect?.ParentRect;
 
     /// <summary>Clicks a widget that is on screen (interactable or not, as a player may); false when it is not shown.</summary>
-    private static bool Click(ScenarioPlayer run, Selectable? widget)
+    private static bool Click(ScenarioSteps run, Selectable? widget)
     {
         if (widget is null || !widget.GameObject.ActiveInHierarchy) return false;
-        bool clicked = run.Press(widget.RectTransform);
+        bool clicked = run.Click(widget.RectTransform);
         run.Frames(2);
         return clicked;
     }
 
     /// <summary>Red at full strength: the hue bar dragged past its bottom, then the square past its top right corner.</summary>
-    private static bool Paint(ScenarioPlayer run, ColorPicker? picker)
+    private static bool Paint(ScenarioSteps run, ColorPicker? picker)
     {
         if (picker?.HueBar is not { } hue || picker.Square is not { } square) return false;
-        var engine = run.Engine;
-        return ScenarioPointer.Drag(engine, hue.RectTransform, new Vector2(0.5f, 0.1f), new Vector2(0.5f, -0.5f), () => run.Step())
-            && ScenarioPointer.Drag(engine, square.RectTransform, new Vector2(0.8f, 0.8f), new Vector2(1.3f, 1.3f), () => run.Step());
+        return run.Drag(hue.RectTransform, new Vector2(0.5f, 0.1f), new Vector2(0.5f, -0.5f))
+            && run.Drag(square.RectTransform, new Vector2(0.8f, 0.8f), new Vector2(1.3f, 1.3f));
     }
 
     private static VehicleController? Spawned(GameEngine engine) => engine.FindObjectOfType<CarSpawner>()?.Player;
 
     /// <summary>Prints each step's line, and in the window saves its frame as DIR/NN-step.png.</summary>
-    private sealed class Steps(ScenarioContext context, ScenarioPlayer run, string? shots)
+    private sealed class Steps(ScenarioContext context, ScenarioSteps run, string? shots)
     {
         private int m_count;
 

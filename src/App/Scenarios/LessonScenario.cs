@@ -59,7 +59,7 @@ public sealed class LessonScenario : IScenario
         using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
         using var widgets = window is null ? null : new UiRenderer(engine);
         if (window is not null) window.DrawOverlay = widgets!.Draw;
-        var run = new ScenarioPlayer(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
+        var run = new ScenarioSteps(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
 
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
@@ -88,7 +88,7 @@ public sealed class LessonScenario : IScenario
             int index = IndexOf(list, button);
             if (list.ScrollRect is { } scroll && list.Buttons.Count > 1) scroll.HorizontalNormalizedPosition = (float)index / (list.Buttons.Count - 1);
             run.Frames(1);
-            if (!run.Press(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
+            if (!run.Click(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
             if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
             if (hour is { } hh)
@@ -139,7 +139,7 @@ public sealed class LessonScenario : IScenario
 
             // Back to the menu from the result panel, and the lesson list as it now stands.
             var menu = engine.Find(ResultPanel.MenuButtonName)?.GetComponent<RectTransform>();
-            if (!run.Press(menu) || !run.Until(() => engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null, MenuFrames))
+            if (!run.Click(menu) || !run.Until(() => engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null, MenuFrames))
                 return context.Fail("the result panel's menu button did not lead back to the main menu");
             run.Frames(2);
             var again = OpenLessonList(run);
@@ -171,11 +171,11 @@ public sealed class LessonScenario : IScenario
         if (route is not null) driver.Take(car, route);
     }
 
-    private static SelectLevelBehaviour? OpenLessonList(ScenarioPlayer run)
+    private static SelectLevelBehaviour? OpenLessonList(ScenarioSteps run)
     {
         var engine = run.Engine;
         var career = engine.Find(MainMenuStack.CareerButtonName)?.GetComponent<RectTransform>();
-        if (!run.Press(career)) return null;
+        if (!run.Click(career)) return null;
         SelectLevelBehaviour? list = null;
         run.Until(() => (list = engine.FindObjectOfType<SelectLevelBehaviour>()) is { IsOpen: true }, MenuFrames);
         return list is { IsOpen: true } ? list : null;
