@@ -5,7 +5,6 @@ using Lanecraft.Content.Garage;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
-using Lanecraft.Engine.Raylib.UI;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Garage;
@@ -33,14 +32,13 @@ public sealed class GarageScenario : IScenario
 
     public string Name => "garage";
 
-    public string Summary => "buy, upgrade, paint and drive a car through the garage's menus [--give-xp N] [--give-gold N] [--level City_1] [--view window] [--shots DIR]";
+    public string Summary => "buy, upgrade, paint and drive a car through the garage's menus [--give-xp N] [--give-gold N] [--view window] [--shots DIR]";
 
     public int Run(ScenarioContext context)
     {
         var o = context.Options;
         int? xp = o.Get("give-xp") is null ? null : o.GetInt("give-xp", 0, 0, int.MaxValue);
         int? gold = o.Get("give-gold") is null ? null : o.GetInt("give-gold", 0, 0, int.MaxValue);
-        string level = o.Get("level", MainMenuStack.FirstCity);
         string? shots = o.Get("shots");
         bool windowed = o.Get("view", shots is null ? "none" : "window") == "window";
         if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
@@ -48,9 +46,8 @@ public sealed class GarageScenario : IScenario
         using var session = context.StartSession();
         var engine = session.Engine;
         using var services = SpineServices.Start(engine, context.DataDirectory);
-        using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
-        using var widgets = window is null ? null : new UiRenderer(engine);
-        if (window is not null) window.DrawOverlay = widgets!.Draw;
+        using var view = new ScenarioWindow(engine, windowed);
+        var window = view.Host;
         var run = new ScenarioSteps(engine, session.Host, window);
         var steps = new Steps(context, run, shots);
 
@@ -106,7 +103,7 @@ public sealed class GarageScenario : IScenario
 
         var ride = engine.Find(MainMenuScene.FreeRideButtonName)?.GetComponent<RectTransform>();
         if (!run.Click(ride) || !run.Until(() => Spawned(engine) is not null && engine.FindObjectOfType<LevelLoader>() is null, LoadFrames * 2))
-            return context.Fail($"the free ride did not start in {level}");
+            return context.Fail($"the free ride did not start in {MainMenuScene.FreeRideCity}");
         run.Frames(30);
         steps.Write("free ride", pressed: true);
         return 0;

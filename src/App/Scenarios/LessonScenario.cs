@@ -7,7 +7,6 @@ using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
-using Lanecraft.Engine.Raylib.UI;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;
@@ -56,9 +55,8 @@ public sealed class LessonScenario : IScenario
         using var session = context.StartSession();
         var engine = session.Engine;
         using var services = SpineServices.Start(engine, context.DataDirectory);
-        using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
-        using var widgets = window is null ? null : new UiRenderer(engine);
-        if (window is not null) window.DrawOverlay = widgets!.Draw;
+        using var view = new ScenarioWindow(engine, windowed);
+        var window = view.Host;
         var run = new ScenarioSteps(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
 
         CityCatalogue.Register(engine);
