@@ -167,7 +167,7 @@ public static class ShowroomStage
         {
             float a0 = (p + 0.2f) * MathF.Tau / panels, a1 = (p + 0.8f) * MathF.Tau / panels;
             int i = vertices.Count;
-            foreach (var (a, y) in new[] { (a0, 4.2f), (a1, 4.2f), (a1, 4.45f), (a0, 4.45f) })
+            foreach (var (a, y) in new[] { (a0, 5.6f), (a1, 5.6f), (a1, 5.85f), (a0, 5.85f) })
             {
                 vertices.Add(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r));
                 colors.Add(Color.White);
