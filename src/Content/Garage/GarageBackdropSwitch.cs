@@ -4,11 +4,16 @@ using Lanecraft.Game.Ui;
 
 namespace Lanecraft.Content.Garage;
 
-/// <summary>While a garage menu is on top the showroom is seen: the main menu's backdrop and its hints step aside.</summary>
+/// <summary>
+/// While a garage menu is on top the showroom stands and is seen, and the main menu's backdrop and hints step aside;
+/// under any other menu the showroom is put away (its car, light and camera cost nothing there).
+/// </summary>
 public sealed class GarageBackdropSwitch : Component
 {
     private MenuBehaviour? m_top;
     private bool m_started;
+
+    public GameObject? Showroom { get; set; }
 
     /// <summary>What covers the showroom in the other menus.</summary>
     public List<GameObject> Backdrop { get; } = new();
@@ -22,6 +27,7 @@ public sealed class GarageBackdropSwitch : Component
         m_top = top;
         bool covered = top is not (GarageMenuBehaviour or GarageCustomizeMenuBehaviour);
         foreach (var go in Backdrop) go.SetActive(covered);
+        Showroom?.SetActive(!covered);
     }
 
     protected override void OnDisable()

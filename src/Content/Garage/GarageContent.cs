@@ -12,12 +12,17 @@ public static class GarageContent
     public static void Build(GameEngine engine, Transform menus, Camera camera, params GameObject[] backdrop)
     {
         var garage = ShowroomStage.Build(engine);
+        var stage = garage.GameObject;
+        // The showroom comes to life when the garage first opens, behind the screen flash, not at the menu's start.
+        stage.SetActive(false);
         var rig = camera.GameObject.AddComponent<ShowroomCamera>();
         rig.Target = garage.SpawnPosition;
         camera.BackgroundColor = ShowroomLighting.Backdrop;
-        GarageLayout.Build(menus);
-        GarageLayout.BuildCustomize(menus);
+        // Before the menus' own open hooks, which want the car on show.
+        GarageLayout.Build(menus).OnOpenCallback.AddListener(() => stage.SetActive(true));
+        GarageLayout.BuildCustomize(menus).OnOpenCallback.AddListener(() => stage.SetActive(true));
         var cover = menus.GameObject.AddComponent<GarageBackdropSwitch>();
+        cover.Showroom = stage;
         cover.Backdrop.AddRange(backdrop);
     }
 }

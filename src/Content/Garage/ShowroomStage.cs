@@ -7,7 +7,7 @@ namespace Lanecraft.Content.Garage;
 
 /// <summary>
 /// The showroom in the main-menu scene: a round floor with a pool of light where the car stands, a curved dark
-/// backdrop with a band of soft light panels, the showroom's own light, and the garage with the line-up's catalogue.
+/// backdrop with soft light strips along its foot, the showroom's own light, and the garage with the line-up's catalogue.
 /// </summary>
 public static class ShowroomStage
 {
@@ -155,7 +155,7 @@ public static class ShowroomStage
         return Build("Showroom backdrop", vertices, colors, indices, flat: false);
     }
 
-    /// <summary>Soft rectangular light panels round the backdrop, a little above head height.</summary>
+    /// <summary>Soft light strips round the foot of the backdrop, behind the car on any side.</summary>
     private static Mesh LightPanels()
     {
         var vertices = new List<Vector3>();
@@ -167,7 +167,7 @@ public static class ShowroomStage
         {
             float a0 = (p + 0.2f) * MathF.Tau / panels, a1 = (p + 0.8f) * MathF.Tau / panels;
             int i = vertices.Count;
-            foreach (var (a, y) in new[] { (a0, 5.6f), (a1, 5.6f), (a1, 5.85f), (a0, 5.85f) })
+            foreach (var (a, y) in new[] { (a0, 1.1f), (a1, 1.1f), (a1, 1.24f), (a0, 1.24f) })
             {
                 vertices.Add(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r));
                 colors.Add(Color.White);
