@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Game.Vehicle;
+using Lanecraft.Platform;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Content.Cars;
@@ -20,6 +21,7 @@ public sealed class TestTrack : IDisposable
         m_step = step;
         m_engine = GameEngine.Detached();
         m_engine.Time.FixedDeltaTime = step;
+        PhysicsLayers.Register(m_engine);
         var ground = new GameObject(m_engine, "Track") { Layer = PhysicsLayers.Road };
         ground.Transform.Position = new Vector3(0f, -0.5f, 9000f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(20000f, 1f, 20000f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanecraft.Content.Cars;
 using Lanecraft.Engine;
 using Lanecraft.Game.Garage;
+using Lanecraft.Platform;
 
 namespace Lanecraft.Content.Garage;
 

@@ -13,7 +13,7 @@ public sealed class GarageCustomizeToggle : Component
 
     public Color ImageEnabled { get; set; } = Color.White;
     public Color TextEnabled { get; set; } = Color.Black;
-    public Color ImageDisabled { get; set; } = Color.Grey;
+    public Color ImageDisabled { get; set; } = new(0.5f, 0.5f, 0.5f);
     public Color TextDisabled { get; set; } = Color.White;
 
     public Image? Image { get; set; }
