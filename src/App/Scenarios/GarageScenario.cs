@@ -43,12 +43,9 @@ public sealed class GarageScenario : IScenario
         bool windowed = o.Get("view", shots is null ? "none" : "window") == "window";
         if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
 
-        using var session = context.StartSession();
-        var engine = session.Engine;
-        using var services = SpineServices.Start(engine, context.DataDirectory);
-        using var view = new ScenarioWindow(engine, windowed);
-        var window = view.Host;
-        var run = new ScenarioSteps(engine, session.Host, window);
+        using var game = new ScenarioGame(context, windowed);
+        var engine = game.Engine;
+        var run = game.Steps;
         var steps = new Steps(context, run, shots);
 
         CityCatalogue.Register(engine);

@@ -50,12 +50,9 @@ public sealed class LessonScenario : IScenario
         bool windowed = o.Get("view", screenshot is null ? "none" : "window") == "window";
         if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
 
-        using var session = context.StartSession();
-        var engine = session.Engine;
-        using var services = SpineServices.Start(engine, context.DataDirectory);
-        using var view = new ScenarioWindow(engine, windowed);
-        var window = view.Host;
-        var run = new ScenarioSteps(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
+        using var game = new ScenarioGame(context, windowed, screenshot is null ? null : Path.GetFullPath(screenshot));
+        var engine = game.Engine;
+        var run = game.Steps;
 
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
