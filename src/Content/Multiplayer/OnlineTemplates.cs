@@ -45,10 +45,7 @@ public static class OnlineTemplates
     private static GameObject BuildNickname(GameEngine engine)
     {
         var go = new GameObject(engine, "NetworkPlayerNickname");
-        var text = go.AddComponent<TextMesh>();
-        text.FaceCamera = true;
-        text.Anchor = TextAnchor.LowerCenter;
-        text.Color = new Color(1f, 1f, 1f, 0.95f);
+        var text = WorldText(go, new Color(1f, 1f, 1f, 0.95f));
         var line = go.AddComponent<LineRenderer>();
         line.PositionCount = 2;
         var label = go.AddComponent<NetworkPlayerNickname>();
@@ -61,15 +58,22 @@ public static class OnlineTemplates
     private static GameObject BuildBalloon(GameEngine engine)
     {
         var go = new GameObject(engine, "ChatSpeechBallon");
-        var text = go.AddComponent<TextMesh>();
-        text.FaceCamera = true;
-        text.Anchor = TextAnchor.LowerCenter;
+        var text = WorldText(go, new Color(0.08f, 0.09f, 0.12f));
         text.CharacterSize = 0.4f;
-        text.Color = new Color(0.08f, 0.09f, 0.12f);
         var balloon = go.AddComponent<ChatSpeechBallon>();
         balloon.Text = text;
         balloon.Backing = Band(go, new Color(1f, 0.97f, 0.85f, 0.92f));
         return go;
+    }
+
+    /// <summary>A line of world text facing the camera, standing on its object's position.</summary>
+    private static TextMesh WorldText(GameObject go, Color colour)
+    {
+        var text = go.AddComponent<TextMesh>();
+        text.FaceCamera = true;
+        text.Anchor = TextAnchor.LowerCenter;
+        text.Color = colour;
+        return text;
     }
 
     /// <summary>A band of colour behind a world text, on a child of its own.</summary>

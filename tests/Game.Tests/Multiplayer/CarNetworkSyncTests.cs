@@ -21,9 +21,7 @@ public sealed class CarNetworkSyncTests : OnlineGameTest
 
     public CarNetworkSyncTests()
     {
-        LessonCatalogue.Register(Engine);
-        OnlineTemplates.Register(Engine.Resources);
-        GameConfig.Multiplayer = true;
+        UseOnlineCars();
         var ground = new GameObject(Engine, "Ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);

@@ -24,9 +24,7 @@ public sealed class ChatTests : OnlineGameTest
 
     public ChatTests()
     {
-        LessonCatalogue.Register(Engine);
-        OnlineTemplates.Register(Engine.Resources);
-        GameConfig.Multiplayer = true;
+        UseOnlineCars();
         m_ann = OtherPlayer("Ann", creates: "Room");
         NetworkClient.Instance = m_ann;
         m_ben = OtherPlayer("Ben", joins: "Room");

@@ -1,10 +1,9 @@
-using Lanecraft.Content.City;
-using Lanecraft.Content.Scenes;
+using Lanecraft.Content.Lessons;
+using Lanecraft.Content.Multiplayer;
 using Lanecraft.Game.Multiplayer;
 using Lanecraft.Game.Session;
 using Lanecraft.OnlineKit;
 using Lanecraft.Platform.Networking;
-using Lanecraft.Platform.Social;
 using Lanecraft.Server;
 
 namespace Lanecraft.Game.Tests.Multiplayer;
@@ -30,12 +29,15 @@ public abstract class OnlineGameTest : OnlineTest
     protected void StartAtMainMenu(bool realCity = false)
     {
         m_scenes = true;
-        MainMenuInitGame.ForgetFirstStart();
-        SocialService.Reset();
-        if (realCity) CityCatalogue.Register(Engine);
-        SpineCatalogue.Register(Engine);
-        Engine.Scenes.Load(SpineCatalogue.FirstScene);
-        Host.RunFrames(1);
+        RealScenes.StartAtMainMenu(Engine, Host, realCity);
+    }
+
+    /// <summary>The cars, their online pieces and the online mode, for tests that play a room without the scenes.</summary>
+    protected void UseOnlineCars()
+    {
+        LessonCatalogue.Register(Engine);
+        OnlineTemplates.Register(Engine.Resources);
+        GameConfig.Multiplayer = true;
     }
 
     /// <summary>A client of another player, connected with the game's version, that creates or joins a room when asked.</summary>
@@ -54,11 +56,7 @@ public abstract class OnlineGameTest : OnlineTest
 
     public override void Dispose()
     {
-        if (m_scenes)
-        {
-            MainMenuInitGame.ForgetFirstStart();
-            SocialService.Reset();
-        }
+        if (m_scenes) RealScenes.Forget();
         m_store.Dispose(base.Dispose);
         GC.SuppressFinalize(this);
     }
