@@ -12,7 +12,7 @@ namespace Lanecraft.Game.Multiplayer;
 /// </summary>
 public sealed class MultiplayerButton : Component
 {
-    public Button? m_button;
+    private Button? m_button;
 
     public Image? Img { get; set; }
 
@@ -51,6 +51,8 @@ public sealed class MultiplayerButton : Component
     public void ShowNameEntry()
     {
         if (EditName is null) return;
+        // Over everything else of the screen, the shared back button included.
+        EditName.Transform.SetAsLastSibling();
         EditName.SetActive(true);
         if (NameProblem is not null) NameProblem.Text = "";
         if (NameInputField is null) return;
