@@ -33,7 +33,7 @@ public sealed class GameEngine : IDisposable
         Quality = new QualitySettings(Log);
         Screen = new Screen();
         Lighting = new SceneLighting();
-        Audio = new AudioSystem();
+        Audio = new AudioSystem(this);
         UI = new UiSystem(this);
         Current = this;
     }
@@ -80,7 +80,7 @@ public sealed class GameEngine : IDisposable
     /// <summary>Sun, ambient light and fog of the world (the sky drives them).</summary>
     public SceneLighting Lighting { get; }
 
-    /// <summary>The playing audio sources and the device back end, when there is one.</summary>
+    /// <summary>The audio sources, the listener and the software mixer, and where its sound goes.</summary>
     public AudioSystem Audio { get; }
 
     /// <summary>The settings and progress stores; set by the application (or a test) before the game starts.</summary>
@@ -141,6 +141,7 @@ public sealed class GameEngine : IDisposable
             FlushStarts();
             Run(m_lateUpdates, ComponentHooks.LateUpdate);
             Routines.RunStage(RoutineStage.Late);
+            Audio.EndFrame(unscaledDelta);
 
             Draw?.Invoke();
             Routines.RunStage(RoutineStage.EndOfFrame);
