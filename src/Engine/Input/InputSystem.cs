@@ -85,12 +85,6 @@ public sealed class InputSystem
         return null;
     }
 
-    public void AddAxis(VirtualAxis axis)
-    {
-        if (FindAxis(axis.Name) is not null) throw new InvalidOperationException($"The axis {axis.Name} exists already.");
-        m_axes.Add(axis);
-    }
-
     // Device side ------------------------------------------------------------------------------------------
 
     public void SetKey(Key key, bool down) => m_keys.Set((int)key, down);

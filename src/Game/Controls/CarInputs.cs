@@ -46,8 +46,6 @@ public sealed class CarInputs : Component
 
     public UICarControllers? CurrentController { get; private set; }
 
-    public IReadOnlyList<UICarControllers> CarControllers => m_carControllers;
-
     public VehicleController? Car => m_car.IsAlive() ? m_car : null;
 
     public Button? LeftBlinker { get; set; }
