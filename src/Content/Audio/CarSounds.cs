@@ -1,4 +1,5 @@
 using Lanecraft.Engine;
+using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Vehicles;
 using static Lanecraft.Content.Audio.ClipMaker;
 
@@ -46,6 +47,9 @@ public static class CarSounds
         }, 5);
         var handbrakeOff = Make("HandbrakeOff", 0.16f, (t, n) => Sine(t, 120f) * MathF.Exp(-t * 30f) * 0.6f + Click(t, 0f, 1500f, n, 200f) * 0.5f, 6);
         resources.Register(Folder + "GearShift", gear);
+        resources.Register(Folder + "Buckle", Make("Buckle", 0.12f, (t, n) => Click(t, 0f, 3200f, n, 300f) * 0.7f + Click(t, 0.05f, 2400f, n, 250f), 10));
+        resources.Register(Folder + "Unbuckle", Make("Unbuckle", 0.45f, (t, n) =>
+            Click(t, 0f, 2600f, n, 300f) * 0.8f + n * 0.12f * MathF.Sin(MathF.PI * Math.Clamp((t - 0.05f) / 0.4f, 0f, 1f)), 11));
         foreach (var (name, voice) in s_voices)
         {
             resources.Register(Folder + name, new VehicleSoundSet
@@ -66,13 +70,15 @@ public static class CarSounds
     public static void Attach(GameObject car, string vehicleName)
     {
         var engine = car.Engine;
-        var set = engine.Resources.Exists(Folder + vehicleName) ? engine.Resources.Load<VehicleSoundSet>(Folder + vehicleName) : null;
-        set ??= new VehicleSoundSet { Engine = EngineOf(vehicleName) };
+        var set = engine.Resources.Load<VehicleSoundSet>(Folder + vehicleName) ?? new VehicleSoundSet { Engine = EngineOf(vehicleName) };
         var sound = new GameObject(engine, VehicleSoundSet.ObjectName);
         sound.Transform.SetParent(car.Transform, false);
         sound.AddComponent<VehicleEngineSound>().Sounds = set;
         sound.AddComponent<VehicleRoadSound>();
         sound.AddComponent<VehicleCabinSound>().Sounds = set;
+        var belt = sound.AddComponent<SeatbeltSound>();
+        belt.Buckle = engine.Resources.Load<AudioClip>(Folder + "Buckle");
+        belt.Unbuckle = engine.Resources.Load<AudioClip>(Folder + "Unbuckle");
     }
 
     /// <summary>The starter motor: a whine with the chug of each compression, 0.6 s that loops (every tone fits it whole).</summary>
