@@ -13,7 +13,10 @@ public sealed class MusicCue : Component
 
     public bool FreeRideOnly { get; set; }
 
-    protected override void OnStart()
+    protected override void OnStart() => Apply();
+
+    /// <summary>Asks the player for this cue's song now (again after a setting changed).</summary>
+    public void Apply()
     {
         bool wanted = !FreeRideOnly || (GameConfig.FreePlay && !GameConfig.Multiplayer && GameConfig.FreeRideMusic);
         MusicPlayer.For(Engine).Play(wanted ? Song : null);

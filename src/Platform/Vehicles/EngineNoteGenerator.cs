@@ -98,14 +98,15 @@ public sealed class EngineNoteGenerator : IAudioGenerator
         float crackleChance = c.Crackle * overrun * 0.35f;
         float hiss = (0.05f + 0.2f * c.Roughness) * load;
         int n = buffer.Length;
+        // Idle hunting: the revs wander by a percent or so, slowly enough to be set once a block.
+        float huntFrom = 0.012f * idleness * MathF.Sin(2f * MathF.PI * m_huntPhase);
+        m_huntPhase = (m_huntPhase + IdleHuntHz * n / sampleRate) % 1f;
+        float huntTo = 0.012f * idleness * MathF.Sin(2f * MathF.PI * m_huntPhase);
 
         for (int i = 0; i < n; i++)
         {
-            float r = from + (rpm - from) * (i + 1) / n;
-            // Idle hunting: the revs wander by a percent or so.
-            m_huntPhase += IdleHuntHz / sampleRate;
-            if (m_huntPhase >= 1f) m_huntPhase -= 1f;
-            r *= 1f + 0.012f * idleness * MathF.Sin(2f * MathF.PI * m_huntPhase);
+            float along = (i + 1f) / n;
+            float r = (from + (rpm - from) * along) * (1f + huntFrom + (huntTo - huntFrom) * along);
             m_cycle += r / 120.0 / sampleRate; // an engine cycle is two turns
             if (m_cycle >= 1.0) m_cycle -= Math.Floor(m_cycle);
 
