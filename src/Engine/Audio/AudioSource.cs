@@ -139,6 +139,13 @@ public sealed class AudioSource : Component
         if (GameObject is not null) Engine.Audio.Mixer.Remove(this);
     }
 
+    /// <summary>Starts playing (from the start) when it should and is not, stops when it should not; else leaves it be.</summary>
+    public void SetPlaying(bool playing)
+    {
+        if (playing && !IsPlaying) Play();
+        else if (!playing && IsPlaying) Stop();
+    }
+
     /// <summary>The mixer reached the end of a clip that does not loop.</summary>
     internal void Finished()
     {

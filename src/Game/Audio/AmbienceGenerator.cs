@@ -85,7 +85,7 @@ public sealed class AmbienceGenerator : IAudioGenerator
                 }
                 m_trillAge += dt;
             }
-            buffer[i] = (hum * 0.5f + breeze * 0.4f + calls) * Volume;
+            buffer[i] = (hum * 0.85f + breeze * 0.7f + calls * 1.5f) * Volume;
         }
     }
 }

@@ -45,10 +45,10 @@ public sealed class RoadNoiseGenerator : IAudioGenerator
         float speed = MathF.Max(Speed, 0f);
         float moving = Maths.Clamp01(speed / 30f);
         float rough = Maths.Clamp01(Rough);
-        float roll = 0.35f * MathF.Pow(moving, 1.3f) * (1f - 0.6f * rough);
-        float rumble = 0.9f * rough * Maths.Clamp01(speed / 12f);
-        float windLevel = 0.28f * MathF.Min(speed * speed / 1600f, 1.2f);
-        float slip = Maths.Clamp01(Slip) * Maths.Clamp01(speed / 3f);
+        float roll = 1.4f * MathF.Pow(moving, 1.3f) * (1f - 0.6f * rough);
+        float rumble = 1.6f * rough * Maths.Clamp01(speed / 12f);
+        float windLevel = 0.6f * MathF.Min(speed * speed / 1600f, 1.2f);
+        float slip = 0.7f * Maths.Clamp01(Slip) * Maths.Clamp01(speed / 3f);
         m_roll.SetLowPass(180f + speed * 9f, 0.7f, sampleRate);
         m_rumble.SetLowPass(90f + speed * 3f, 1.1f, sampleRate);
         m_wind.SetBandPass(250f + speed * 14f, 0.6f, sampleRate);

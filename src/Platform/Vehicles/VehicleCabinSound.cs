@@ -45,9 +45,7 @@ public sealed class VehicleCabinSound : Component
         if (pulled != m_handbrakeOn) Play(m_handbrake!, pulled ? Sounds.HandbrakeOn : Sounds.HandbrakeOff);
         m_handbrakeOn = pulled;
 
-        bool horn = car.HornInput && Sounds.Horn is not null;
-        if (horn && !m_horn!.IsPlaying) m_horn.Play();
-        else if (!horn && m_horn!.IsPlaying) m_horn.Stop();
+        m_horn!.SetPlaying(car.HornInput && Sounds.Horn is not null);
     }
 
     private static void Play(AudioSource source, AudioClip? clip)

@@ -63,8 +63,8 @@ public sealed class VehicleEngineSound : Component
         m_note.IdleRpm = car.MinEngineRPM;
         m_note.Limiter = car.EngineRunning && rpm > car.MaxEngineRPM - LimiterBand && load > 0.5f;
         m_note.Volume = MaxVolume * m_level;
-        Keep(m_engine, m_level > 0f);
-        Keep(m_starter!, car.EngineStarting && Sounds.Starter is not null);
+        m_engine.SetPlaying(m_level > 0f);
+        m_starter!.SetPlaying(car.EngineStarting && Sounds.Starter is not null);
 
         bool shifting = car.ChangingGear;
         if (shifting && !m_wasShifting && car.EngineRunning && Sounds.GearShift is not null) m_gear!.Play();
@@ -73,12 +73,6 @@ public sealed class VehicleEngineSound : Component
         bool turbo = car.UseTurbo && car.EngineRunning;
         m_turbo.Boost = car.TurboBoost;
         m_turbo.Throttle = load;
-        Keep(m_turboSource!, turbo);
-    }
-
-    private static void Keep(AudioSource source, bool playing)
-    {
-        if (playing && !source.IsPlaying) source.Play();
-        else if (!playing && source.IsPlaying) source.Stop();
+        m_turboSource!.SetPlaying(turbo);
     }
 }

@@ -57,8 +57,8 @@ public sealed class VehicleRoadSound : Component
         m_road.Speed = speed;
         m_road.Slip = grounded > 0 ? slip : 0f;
         m_road.Rough = grounded > 0 ? (float)loose / grounded : 0f;
-        bool audible = speed > 0.3f || m_road.Slip > 0f;
-        if (audible && !m_source.IsPlaying) m_source.Play();
-        else if (!audible && m_source.IsPlaying && speed < 0.1f) m_source.Stop();
+        // Starts at a crawl, stops only once the car has all but stopped, so it does not flicker at walking pace.
+        if (speed > 0.3f || m_road.Slip > 0f) m_source.SetPlaying(true);
+        else if (speed < 0.1f) m_source.SetPlaying(false);
     }
 }
