@@ -106,6 +106,9 @@ public sealed class AudioSource : Component
     /// <summary>True until the mixer has played the first block (which starts at its gains without a glide).</summary>
     internal bool Fresh { get; set; }
 
+    /// <summary>Stopped, and fading out in the mixer.</summary>
+    internal bool Releasing { get; set; }
+
     /// <summary>Index in the mixer's list of playing sources, or −1.</summary>
     internal int PlayingSlot { get; set; } = -1;
 
@@ -126,17 +129,19 @@ public sealed class AudioSource : Component
     {
         if (Clip is null && Generator is null) return;
         Position = 0;
-        Fresh = true;
+        // A source still sounding (or fading out) glides from where its level is; a new one starts at its level.
+        Fresh = PlayingSlot < 0;
+        Releasing = false;
         IsPlaying = true;
         if (IsActiveAndEnabled) Engine.Audio.Mixer.Add(this);
     }
 
+    /// <summary>Stops at once for the game; the mixer lets the sound fade over a few milliseconds so it does not click.</summary>
     public void Stop()
     {
         if (!IsPlaying) return;
         IsPlaying = false;
-        Position = 0;
-        if (GameObject is not null) Engine.Audio.Mixer.Remove(this);
+        if (GameObject is not null) Engine.Audio.Mixer.Release(this);
     }
 
     /// <summary>Starts playing (from the start) when it should and is not, stops when it should not; else leaves it be.</summary>
@@ -146,10 +151,11 @@ public sealed class AudioSource : Component
         else if (!playing && IsPlaying) Stop();
     }
 
-    /// <summary>The mixer reached the end of a clip that does not loop.</summary>
+    /// <summary>The mixer is done with it: a clip that does not loop ran out, or a stopped source has faded.</summary>
     internal void Finished()
     {
         IsPlaying = false;
+        Releasing = false;
         Position = 0;
     }
 
@@ -163,6 +169,7 @@ public sealed class AudioSource : Component
     protected internal override void OnDisable()
     {
         Stop();
+        Engine.Audio.Mixer.Remove(this);
         Engine.Audio.Remove(this);
     }
 }

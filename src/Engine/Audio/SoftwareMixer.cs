@@ -4,7 +4,8 @@ namespace Lanecraft.Engine;
 /// Sums every playing source into one stereo signal: each source's samples (a clip read at its pitch, or a
 /// generator) are scaled by its volume, its mixer group's level and, for spatial sources, the distance to the
 /// listener, panned, and added; the sum goes through <see cref="MasterLimiter"/>, so it never clips however
-/// many sources play. Gains glide across a block, so a level change never clicks. Allocates nothing once built.
+/// many sources play. Gains glide over a few milliseconds, so neither a level change nor a stop clicks.
+/// Allocates nothing once built.
 /// </summary>
 public sealed class SoftwareMixer
 {
@@ -48,7 +49,7 @@ public sealed class SoftwareMixer
         for (int i = m_playing.Count - 1; i >= 0; i--)
         {
             var source = m_playing[i];
-            if (!Skip(source, frames)) Finish(source);
+            if (source.Releasing || !Skip(source, frames)) Finish(source);
         }
     }
 
@@ -57,6 +58,12 @@ public sealed class SoftwareMixer
         if (source.PlayingSlot >= 0) return;
         source.PlayingSlot = m_playing.Count;
         m_playing.Add(source);
+    }
+
+    /// <summary>A stopped source fades out over the next block, then leaves the mix.</summary>
+    internal void Release(AudioSource source)
+    {
+        if (source.PlayingSlot >= 0) source.Releasing = true;
     }
 
     internal void Remove(AudioSource source)
@@ -79,7 +86,7 @@ public sealed class SoftwareMixer
         for (int i = m_playing.Count - 1; i >= 0; i--)
         {
             var source = m_playing[i];
-            float gain = source.EffectiveVolume, pan = source.Pan;
+            float gain = source.Releasing ? 0f : source.EffectiveVolume, pan = source.Pan;
             float left = gain * (1f - PanDepth * MathF.Max(pan, 0f));
             float right = gain * (1f - PanDepth * MathF.Max(-pan, 0f));
             if (source.Fresh)
@@ -108,7 +115,7 @@ public sealed class SoftwareMixer
             }
             source.GainLeft = left;
             source.GainRight = right;
-            if (!playing) Finish(source);
+            if (!playing || (source.Releasing && left == 0f && right == 0f)) Finish(source);
         }
     }
 

@@ -96,18 +96,24 @@ public class MixerTests : EngineTest
     }
 
     [Fact]
-    public void ALevelChangeGlidesInsteadOfClicking()
+    public void LevelChangesAndStopsGlideInsteadOfClicking()
     {
         var source = Tone("hum", 100f, 0.8f, "SFX");
         Host.RunFor(0.1);
         m_mixer.SetFloat("SFXVolume", -80f);
         Host.RunFor(0.1);
+        m_mixer.SetFloat("SFXVolume", 0f);
+        Host.RunFor(0.1);
+        Assert.True(source.IsPlaying);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Host.RunFor(0.1);
+        Assert.Equal(0, Engine.Audio.Mixer.PlayingCount);
         var samples = m_output.Samples;
         float biggestJump = 0f;
         for (int i = 2; i < samples.Length; i += 2) biggestJump = MathF.Max(biggestJump, MathF.Abs(samples[i] - samples[i - 2]));
         // A 100 Hz tone of 0.8 moves at most 2π·100/44100·0.8 ≈ 0.011 a sample; a cut to silence would jump by up to 0.8.
         Assert.True(biggestJump < 0.02f, $"jump of {biggestJump}");
-        Assert.True(source.IsPlaying);
     }
 
     [Fact]
