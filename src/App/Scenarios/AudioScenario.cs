@@ -40,14 +40,13 @@ public sealed class AudioScenario : IScenario
         int menuSeconds = o.GetInt("menu-seconds", 5, 1, 600);
         int maxSeconds = o.GetInt("max-seconds", 600, 10, 10_000);
 
-        using var session = context.StartSession();
-        var engine = session.Engine;
-        using var services = SpineServices.Start(engine, context.DataDirectory);
+        using var game = new ScenarioGame(context, windowed: false);
+        var engine = game.Engine;
+        var play = game.Steps;
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
         var capture = new MemoryAudioOutput(menuSeconds + 120);
         engine.Audio.Output = capture;
-        var play = new ScenarioSteps(engine, session.Host);
         var segments = new List<Segment>();
         bool finished = false;
         Action seen = () => finished = true;
