@@ -4,6 +4,7 @@ using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
+using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.App;
@@ -13,7 +14,8 @@ namespace Lanecraft.App;
 /// menu, then a lesson from its button to the result panel with the autopilot at the wheel. Writes the mix to a
 /// 16-bit 44.1 kHz stereo WAV, prints one line per stretch (menu, loading, drive, result) with its RMS level
 /// in dBFS, its peak and the share of clipped samples, and for the drive the engine note's fundamental, measured
-/// from the note itself, each second beside the car's revs and the firing frequency they mean. Fails when a
+/// from the note itself, each second beside the car's revs and the firing frequency they mean (with the most
+/// traffic engines heard at once and the time spent within earshot of a crossing's ticks). Fails when a
 /// stretch clips, the menu is silent, or the note strays from the revs.
 /// </summary>
 public sealed class AudioScenario : IScenario
@@ -72,10 +74,20 @@ public sealed class AudioScenario : IScenario
             var marks = new List<(double Second, int TapAt)>();
             int driveStart = capture.Frames;
             int limit = maxSeconds * 60;
+            var voices = engine.FindObjectOfType<TrafficEngineVoices>();
+            var crossings = engine.FindObjectOfType<CrossingTicks>();
+            int mostTrafficHeard = 0, framesAtCrossings = 0;
             for (int frame = 0; frame < limit && !finished; frame++)
             {
                 play.Frames(1);
                 revs.Add((tap.Frames, car.EngineRPM));
+                int heard = 0;
+                for (int v = 0; v < TrafficEngineVoices.VoiceCount; v++)
+                {
+                    if (voices?.HeardCar(v) is not null) heard++;
+                }
+                mostTrafficHeard = Math.Max(mostTrafficHeard, heard);
+                if (crossings?.Heard is not null) framesAtCrossings++;
                 double second = (capture.Frames - driveStart) / (double)AudioSystem.SampleRate;
                 if (second >= marks.Count + 1) marks.Add((Math.Round(second, 2), tap.Frames));
             }
@@ -114,6 +126,8 @@ public sealed class AudioScenario : IScenario
                     clippedShare = Math.Round(levels.ClippedShare, 6),
                     pitch = s.Name == "drive" ? pitch : null,
                     pitchMatched = s.Name == "drive" ? $"{matched}/{counted}" : null,
+                    trafficCarsHeard = s.Name == "drive" ? mostTrafficHeard : (int?)null,
+                    secondsByCrossings = s.Name == "drive" ? Math.Round(framesAtCrossings / 60.0, 1) : (double?)null,
                 });
                 if (levels.ClippedShare > 0) problem ??= $"the {s.Name} clips ({levels.ClippedShare:P3} of its samples)";
                 if (s.Name is "menu" or "drive" && levels.RmsDbfs < -45) problem ??= $"the {s.Name} is nearly silent ({levels.RmsDbfs:0.0} dBFS)";
