@@ -10,8 +10,6 @@ public sealed class CityAmbience : Component
     private readonly AmbienceGenerator m_ambience = new();
     private AudioSource? m_source;
 
-    public AmbienceGenerator Ambience => m_ambience;
-
     protected override void OnCreate()
     {
         m_source = MixerGroups.AddSource(GameObject, "SFX", spatial: false);

@@ -20,9 +20,6 @@ public sealed class MusicPlayer : Component
     /// <summary>The song playing now (it may be fading out), or null.</summary>
     public Song? Current => m_synth?.Song;
 
-    /// <summary>The song asked for last, or null for silence.</summary>
-    public Song? Wanted => m_wanted;
-
     public float Volume { get; set; } = 0.9f;
 
     public AudioSource? Source => m_source;

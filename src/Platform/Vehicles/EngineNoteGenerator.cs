@@ -55,12 +55,6 @@ public sealed class EngineNoteGenerator : IAudioGenerator
         }
     }
 
-    public int Cylinders
-    {
-        get => m_character.Cylinders;
-        set => Character = m_character with { Cylinders = Math.Max(value, 1) };
-    }
-
     /// <summary>The note's fundamental now: the firing frequency.</summary>
     public float FiringFrequency => m_character.FiringFrequency(Rpm);
 
