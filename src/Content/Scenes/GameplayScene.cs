@@ -32,6 +32,7 @@ public static class GameplayScene
         Session.InGameMenuLayout.Build(engine, camera, driving.Pause, driving.Help);
         Session.TutorialContent.Build(engine, driving);
         Multiplayer.OnlineGameplay.Build(engine);
+        Audio.SceneSounds.Gameplay(engine);
         SceneParts.Lighter(engine);
         yield return 1f;
     }
