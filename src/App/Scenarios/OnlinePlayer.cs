@@ -294,6 +294,8 @@ public sealed class OnlinePlayer
     {
         var car = OwnCar ?? throw new InvalidOperationException("no car to drive");
         var route = m_engine.Resources.LoadAll<Route>("Routes/" + GameConfig.CurrentLevel).First(r => r.Name == DrivenRoute);
+        // An online city has no computer traffic, and so no traffic manager; the autopilot needs one to run its driver.
+        if (m_engine.FindObjectOfType<TrafficManager>() is null) new GameObject(m_engine, "AutopilotManager").AddComponent<TrafficManager>();
         // To the route's start, and a second for every copy to catch up with that jump before the drive counts.
         CarSpawner.Place(car, route.Start);
         Frames(60);
