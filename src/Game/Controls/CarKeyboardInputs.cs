@@ -1,6 +1,7 @@
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
 using Lanecraft.Game.Session;
+using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Controls;
@@ -8,13 +9,14 @@ namespace Lanecraft.Game.Controls;
 /// <summary>
 /// Drives the player's car from the keyboard and the gamepad on the desktop: the vertical axis (or the triggers)
 /// for gas and brake, the horizontal axis (or the left stick) for steering, and keys or pad buttons for boost,
-/// lights, engine, blinkers, hazard lights and neutral. Bindings are the vehicle package's key settings.
+/// lights, engine, blinkers, hazard lights, neutral and putting the car back on the road (R). Bindings are the
+/// vehicle package's key settings.
 /// </summary>
 public sealed class CarKeyboardInputs : Component
 {
     private readonly Action<VehicleController> m_onSpawned;
     private VehicleController? m_car;
-    private Key m_boost, m_lowBeam, m_highBeam, m_startEngine, m_right, m_left, m_hazard, m_neutral;
+    private Key m_boost, m_lowBeam, m_highBeam, m_startEngine, m_right, m_left, m_hazard, m_neutral, m_reset;
 
     public CarKeyboardInputs() => m_onSpawned = OnPlayerSpawned;
 
@@ -32,6 +34,7 @@ public sealed class CarKeyboardInputs : Component
         m_left = KeyOf(keys.LeftIndicator);
         m_hazard = KeyOf(keys.HazardLights);
         m_neutral = KeyOf(keys.Neutral);
+        m_reset = KeyOf(keys.ResetCar);
     }
 
     protected override void OnDisable() => VehicleController.OnPlayerSpawned -= m_onSpawned;
@@ -65,6 +68,7 @@ public sealed class CarKeyboardInputs : Component
         if (input.GetKeyDown(m_hazard) || pad.GetButtonDown(GamepadButton.Back)) car.IndicatorsOn = CarInputs.Toggle(car.IndicatorsOn, IndicatorsOn.All);
         if (input.GetKeyDown(m_neutral) || pad.GetButtonDown(GamepadButton.X)) car.NGear = true;
         if (input.GetKeyUp(m_neutral) || pad.GetButtonUp(GamepadButton.X)) car.NGear = false;
+        if (input.GetKeyDown(m_reset)) car.GamePlugin()?.ResetCar();
     }
 
     /// <summary>A binding's key; a name the input system does not know binds nothing.</summary>

@@ -27,4 +27,5 @@ public sealed class VehicleKeyBindings
     public string Neutral { get; set; } = "N";
     public string Handbrake { get; set; } = "Space";
     public string ResetCamera { get; set; } = "C";
+    public string ResetCar { get; set; } = "R";
 }
