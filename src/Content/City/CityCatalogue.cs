@@ -9,6 +9,7 @@ public static class CityCatalogue
     public static void Register(GameEngine engine)
     {
         TrafficCarLooks.Register(engine);
+        CityWindows.Register(engine.Resources);
         engine.Scenes.Register(City1Plan.Name, _ => CityScene.BuildInSlices(engine, City1Plan.Create()));
         RouteCatalogue.Register(engine, City1Plan.Name);
     }

@@ -15,7 +15,8 @@ public sealed class AmbientTrafficController : Component
 
     protected override void OnCreate()
     {
-        if (!GameConfig.Multiplayer) return;
+        // A world without the game's settings (the route check, traffic tests) is never online.
+        if (Engine.Prefs is null || !GameConfig.Multiplayer) return;
         if (GetComponent<TrafficSpawner>()?.TrafficManager is { } manager) Engine.Destroy(manager.GameObject);
         Engine.Destroy(GameObject);
     }

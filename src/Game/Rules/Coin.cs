@@ -41,7 +41,8 @@ public sealed class Coin : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (m_collected || !other.GameObject.CompareTag(PlayerTag)) return;
+        // A world without the game's settings (the route check, traffic tests) has no gold to give.
+        if (m_collected || Engine.Prefs is null || !other.GameObject.CompareTag(PlayerTag)) return;
         if (Offline)
         {
             Collect(true);

@@ -32,6 +32,12 @@ public sealed class RefillZone : Component
 
     public bool Filling { get; private set; }
 
+    protected override void OnCreate()
+    {
+        if (FlowSound is { OutputAudioMixerGroup: null } pump && GameConfig.AudioMixer?.FindMatchingGroups("SFX") is { Length: > 0 } groups)
+            pump.OutputAudioMixerGroup = groups[0];
+    }
+
     protected override void OnEnable()
     {
         VehicleController.OnPlayerSpawned += m_onSpawned;
@@ -46,7 +52,7 @@ public sealed class RefillZone : Component
 
     private void OnPlayerSpawned(VehicleController car)
     {
-        if (GameConfig.Multiplayer && car.GetComponent<NetworkView>()?.IsMine != true) return;
+        if (Engine.Prefs is not null && GameConfig.Multiplayer && car.GetComponent<NetworkView>()?.IsMine != true) return;
         // A new car has not stopped here yet, whatever the one before it did.
         m_player = car;
         m_inside.Clear();
