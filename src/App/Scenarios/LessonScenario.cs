@@ -26,7 +26,7 @@ namespace Lanecraft.App;
 /// </summary>
 public sealed class LessonScenario : IScenario
 {
-    private const float FrameTime = 1f / 60f;
+    private const float FrameTime = ScenarioPlayer.FrameTime;
     private const int MenuFrames = 600;
 
     public string Name => "lesson";
@@ -49,7 +49,7 @@ public sealed class LessonScenario : IScenario
         if (shot is not ("list" or "drive" or "result")) throw new CommandLineException($"Option --shot takes list, drive or result, not \"{shot}\".");
         int driveFrames = o.GetInt("drive-frames", 900, 1, 1_000_000);
         int afterFrames = o.GetInt("after-frames", 150, 1, 10_000);
-        float? hour = o.Get("hour") is { } h ? ParseHour(h) : null;
+        float? hour = o.Get("hour") is { } h ? ScenarioPlayer.ParseHour(h) : null;
         bool windowed = o.Get("view", screenshot is null ? "none" : "window") == "window";
         if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
 
@@ -59,7 +59,7 @@ public sealed class LessonScenario : IScenario
         using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
         using var widgets = window is null ? null : new UiRenderer(engine);
         if (window is not null) window.DrawOverlay = widgets!.Draw;
-        var run = new Player(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
+        var run = new ScenarioPlayer(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
 
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
@@ -91,17 +91,7 @@ public sealed class LessonScenario : IScenario
             if (!run.Press(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
             if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
-            if (hour is { } hh)
-            {
-                // Every sky of the loaded scenes, so the city's lights and the session's sky agree.
-                var skies = new List<TimeOfDaySky>();
-                engine.FindObjectsOfType(skies);
-                foreach (var sky in skies)
-                {
-                    sky.Hour = hh;
-                    sky.Refresh();
-                }
-            }
+            if (hour is { } hh) run.SetHour(hh);
             var manager = engine.FindObjectOfType<RouteManager>()!;
             var layout = engine.FindObjectOfType<FinishLayout>()!;
             int maxFrames = (int)MathF.Round(maxSeconds / FrameTime);
@@ -171,7 +161,7 @@ public sealed class LessonScenario : IScenario
         if (route is not null) driver.Take(car, route);
     }
 
-    private static SelectLevelBehaviour? OpenLessonList(Player run)
+    private static SelectLevelBehaviour? OpenLessonList(ScenarioPlayer run)
     {
         var engine = run.Engine;
         var career = engine.Find(MainMenuStack.CareerButtonName)?.GetComponent<RectTransform>();
@@ -199,11 +189,6 @@ public sealed class LessonScenario : IScenario
         return 0;
     }
 
-    private static float ParseHour(string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float h) && h is >= 0f and <= 24f
-            ? h
-            : throw new CommandLineException($"Option --hour needs an hour from 0 to 24, not \"{text}\".");
-
     /// <summary>What the lesson stood at when the car came to rest in the finish gate, before the result panel paid.</summary>
     private sealed class FinishWatch
     {
@@ -221,37 +206,5 @@ public sealed class LessonScenario : IScenario
             Grade = manager?.CalculateLevelGrade() ?? 0f;
             GatesChecked = manager?.GetCheckedWaypointCount() ?? 0;
         }
-    }
-
-    /// <summary>Steps frames headless or in the window, clicks widgets with the mouse, and saves the chosen frame.</summary>
-    private sealed class Player(GameEngine engine, HeadlessHost host, WindowHost? window, string? screenshot)
-    {
-        public GameEngine Engine { get; } = engine;
-
-        public bool ShotPending => screenshot is not null && window is not null && window.LastScreenshot is null;
-
-        public void Step(bool shoot = false)
-        {
-            if (window is null) host.RunFrames(1);
-            else window.RunFrames(1, FrameTime, shoot && ShotPending ? screenshot : null);
-        }
-
-        public void Frames(int n, bool shoot = false)
-        {
-            for (int i = 0; i < n; i++) Step(shoot && i == n - 1);
-        }
-
-        public bool Until(Func<bool> condition, int maxFrames)
-        {
-            for (int i = 0; i < maxFrames; i++)
-            {
-                if (condition()) return true;
-                Step();
-            }
-            return condition();
-        }
-
-        /// <summary>Moves the mouse to the middle of the box and clicks, as a player would.</summary>
-        public bool Press(RectTransform? box) => ScenarioPointer.Click(Engine, box, () => Step());
     }
 }
