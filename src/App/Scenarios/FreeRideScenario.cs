@@ -25,7 +25,7 @@ public sealed class FreeRideScenario : IScenario
 
     public string Summary =>
         "free ride from the menu with a driver [--level City_1] [--driver " + string.Join("|", FreeRideDrivers.Names) +
-        "] [--seconds S] [--car NAME] [--traffic N] [--hour H] [--view window] [--screenshot FILE --shot drive|drift|refill|backdrop]" +
+        "] [--seconds S] [--car NAME] [--traffic N] [--hour H] [--view window] [--screenshot FILE --shot drive|drift|refill|backdrop|still]" +
         " [--drive-frames N] [--look X,Y,Z,YAW,PITCH]";
 
     public int Run(ScenarioContext context)
@@ -42,7 +42,8 @@ public sealed class FreeRideScenario : IScenario
         float? hour = o.Get("hour") is { } h ? ScenarioPlayer.ParseHour(h) : null;
         string? screenshot = o.Get("screenshot");
         string shot = o.Get("shot", "drive");
-        if (shot is not ("drive" or "drift" or "refill" or "backdrop")) throw new CommandLineException($"Option --shot takes drive, drift, refill or backdrop, not \"{shot}\".");
+        if (shot is not ("drive" or "drift" or "refill" or "backdrop" or "still"))
+            throw new CommandLineException($"Option --shot takes drive, drift, refill, backdrop or still, not \"{shot}\".");
         int driveFrames = o.GetInt("drive-frames", 600, 1, 1_000_000);
         (Vector3 At, float Yaw, float Pitch)? look = o.Get("look") is { } l ? ParseLook(l) : null;
         bool windowed = o.Get("view", screenshot is null ? "none" : "window") == "window";
@@ -85,10 +86,13 @@ public sealed class FreeRideScenario : IScenario
             bool shoot = run.ShotPending && shot switch
             {
                 "drive" => frame >= driveFrames - 1,
-                "backdrop" => frame == driveFrames + 2,
+                "backdrop" or "still" => frame >= driveFrames,
                 _ => driver.ShotReady(ride, shot),
             };
-            if (shot == "backdrop" && frame == driveFrames) engine.Find(MenuBackdrop.ObjectName)?.SetActive(true);
+            // Escape opens the pause menu, with the still of the city behind it; "still" shows the still alone.
+            if (shot == "backdrop" && frame == driveFrames - 30) engine.Input.SetKey(Lanecraft.Engine.Input.Key.Escape, true);
+            if (shot == "backdrop" && frame == driveFrames - 28) engine.Input.SetKey(Lanecraft.Engine.Input.Key.Escape, false);
+            if (shot == "still" && frame == driveFrames - 30) engine.FindObjectOfType<MenuBackground>(includeInactive: true)?.Transform.Parent!.GameObject.SetActive(true);
             run.Step(shoot);
             if (shoot && window is not null) drawCalls = window.Renderer.Stats.MeshDrawCalls;
             ride.Seconds += ScenarioPlayer.FrameTime;

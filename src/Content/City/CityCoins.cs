@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanecraft.Engine;
+using Lanecraft.Platform;
 using Lanecraft.Game.Rules;
 using Lanecraft.Platform.Traffic;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanecraft.Engine;
+using Lanecraft.Platform;
 
 namespace Lanecraft.Content.City;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanecraft.Engine;
+using Lanecraft.Platform;
 using Lanecraft.Game.Environment;
 
 namespace Lanecraft.Content.City;

@@ -3,6 +3,7 @@ using Lanecraft.Engine;
 using Lanecraft.Game.Environment;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
+using Lanecraft.Platform;
 using Lanecraft.Platform.Traffic;
 using System.Numerics;
 

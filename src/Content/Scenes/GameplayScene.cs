@@ -25,9 +25,11 @@ public static class GameplayScene
         LessonCatalogue.BuildGameplay(engine, camera);
         yield return 0.75f;
         Rules.RulesParts.Build(engine);
-        Controls.DrivingControlsContent.Build(engine);
+        var driving = Controls.DrivingControlsContent.Build(engine);
         FreeRide.FreeRideHud.Build(engine);
-        MenuBackdrop.Build(engine, camera);
+        var backdrop = MenuBackdrop.Build(engine, camera);
+        Session.InGameMenuLayout.Build(engine, camera, driving.Pause, driving.Help, backdrop);
+        Session.TutorialContent.Build(engine, driving);
         SceneParts.Lighter(engine);
         yield return 1f;
     }

@@ -6,8 +6,8 @@ namespace Lanecraft.Content.Scenes;
 
 /// <summary>
 /// The backdrop a menu opened over the running game puts behind itself: a still, blurred picture of the city,
-/// or online the dusk picture. It waits inactive; the menu activates it when it opens and deactivates it when
-/// it closes. The main camera gets the blur it switches on for the still.
+/// or online the dusk picture. It waits inactive; the pause menu activates it when it opens and deactivates it
+/// when it closes. The main camera gets the blur it switches on for the still.
 /// </summary>
 public static class MenuBackdrop
 {
@@ -16,7 +16,8 @@ public static class MenuBackdrop
     /// <summary>Above the driving screen and the HUD, below the menus drawn over it.</summary>
     public const int SortingOrder = 40;
 
-    public static MenuBackground Build(GameEngine engine, Camera camera)
+    /// <summary>Builds the backdrop, inactive; activate the returned object to show it.</summary>
+    public static GameObject Build(GameEngine engine, Camera camera)
     {
         var blur = camera.GameObject.AddComponent<BlurEffect>();
         blur.Radius = 14f;
@@ -36,8 +37,7 @@ public static class MenuBackdrop
         var picture = online.AddComponent<Image>();
         picture.Sprite = Pictures.Dusk("OnlineMenuBackdrop");
         picture.RaycastTarget = false;
-        var backdrop = stillObject.AddComponent<MenuBackground>();
-        backdrop.MultiplayerMenuImage = online;
-        return backdrop;
+        stillObject.AddComponent<MenuBackground>().MultiplayerMenuImage = online;
+        return root;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanecraft.Engine;
+using Lanecraft.Platform;
 using Lanecraft.Game.Environment;
 using Lanecraft.Game.Session;
 using Lanecraft.Platform.Traffic;

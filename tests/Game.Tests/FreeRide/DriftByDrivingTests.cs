@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanecraft.Content.Cars;
 using Lanecraft.Content.FreeRide;
 using Lanecraft.Engine;
+using Lanecraft.Platform;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Rules;
 using Lanecraft.Game.Session;
