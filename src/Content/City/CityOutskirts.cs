@@ -7,8 +7,9 @@ namespace Lanecraft.Content.City;
 /// <summary>
 /// The country beyond the city's wall, out to the horizon: a band of plots (fields in furrows, meadows with hay,
 /// orchards, farms with barns and silos, warehouses, a few houses, copses) behind hedges and fences, and
-/// beyond them a ring of wooded hills. Nothing out here is solid: the wall keeps every car in the city. It is
-/// drawn in a few meshes (the plots per quarter of the city, the hills in four pieces) without shadows.
+/// beyond them a ring of wooded hills; at night some windows are lit and lamps burn over the warehouse doors.
+/// Nothing out here is solid: the wall keeps every car in the city. It is drawn in a few meshes (the plots per
+/// quarter of the city, the hills in four pieces, the night lights) without shadows.
 /// </summary>
 public sealed class CityOutskirts
 {
@@ -29,6 +30,8 @@ public sealed class CityOutskirts
     private readonly Random m_random;
     private readonly MeshBatch[] m_tiles = new MeshBatch[CityLooks.TileCount];
     private readonly MeshBatch[] m_hills = new MeshBatch[4];
+    private readonly MeshBatch m_lights = new();
+    private readonly MeshBatch m_pools = new();
     private readonly (float X0, float Z0, float X1, float Z1) m_inner;
     private readonly (float X0, float Z0, float X1, float Z1) m_keepOut;
     private readonly float m_cornerRadius;
@@ -48,6 +51,9 @@ public sealed class CityOutskirts
         var lot = edge.Lot;
         m_keepOut = (lot.X0 - Verge, lot.Z0 - Verge, lot.X1 + Verge, lot.Z1 + Verge);
     }
+
+    /// <summary>What shows only at night: lit windows of the houses and farms, lamps over the warehouses' doors and their light.</summary>
+    public List<Renderer> NightRenderers { get; } = new();
 
     public void Build(GameEngine engine)
     {
@@ -199,6 +205,10 @@ public sealed class CityOutskirts
             var r = along * 1.8f;
             var u = new Vector3(0f, 2.1f, 0f);
             batch.Quad(c - r - u, c + r - u, c + r + u, c - r + u, -outward, new Color(0.3f, 0.33f, 0.38f));
+            var lamp = c + new Vector3(0f, 2.6f, 0f) - outward * 0.05f;
+            m_lights.Quad(lamp - along * 0.4f - Vector3.UnitY * 0.12f, lamp + along * 0.4f - Vector3.UnitY * 0.12f, lamp + along * 0.4f + Vector3.UnitY * 0.12f,
+                lamp - along * 0.4f + Vector3.UnitY * 0.12f, -outward, new Color(1f, 0.9f, 0.7f));
+            m_pools.Glow(c - outward * 3.5f, 5.5f, 0.04f, new Color(0.5f, 0.4f, 0.26f), new Color(0f, 0f, 0f, 0f));
         }
     }
 
@@ -232,6 +242,25 @@ public sealed class CityOutskirts
         var inside = bottom + new Vector3(0f, height, 0f);
         Facing(batch, eave - wallX - wallZ, ridge - wallX, eave - wallX + wallZ, inside, wall);
         Facing(batch, eave + wallX - wallZ, ridge + wallX, eave + wallX + wallZ, inside, wall);
+        // Two windows in each long wall; at night some of them are lit.
+        var across = Vector3.Normalize(wallX);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var normal = Vector3.Normalize(wallZ) * side;
+            foreach (float k in new[] { -0.25f, 0.25f })
+            {
+                var centre = bottom + wallZ * side + normal * 0.03f + across * (k * width) + new Vector3(0f, height * 0.5f, 0f);
+                WindowPane(batch, centre, across, normal, new Color(0.22f, 0.27f, 0.34f));
+                if (m_random.NextDouble() < 0.6) WindowPane(m_lights, centre + normal * 0.02f, across, normal, new Color(1f, 0.82f, 0.5f));
+            }
+        }
+    }
+
+    private static void WindowPane(MeshBatch batch, Vector3 centre, Vector3 across, Vector3 normal, Color color)
+    {
+        var r = across * 0.5f;
+        var u = new Vector3(0f, 0.6f, 0f);
+        batch.Quad(centre - r - u, centre + r - u, centre + r + u, centre - r + u, normal, color);
     }
 
     private static void Slope(MeshBatch batch, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
@@ -395,16 +424,22 @@ public sealed class CityOutskirts
         var material = new Material("Lit", Color.White) { Name = "Outskirts" };
         for (int t = 0; t < m_tiles.Length; t++) Add(engine, root, $"Plots_{t}", m_tiles[t], material);
         for (int h = 0; h < m_hills.Length; h++) Add(engine, root, $"Hills_{h}", m_hills[h], material);
+        var glowing = new Material("Lit", new Color(1f, 0.88f, 0.6f)) { Name = "OutskirtsLights" };
+        glowing.SetColor(Material.EmissionProperty, new Color(1f, 0.85f, 0.55f));
+        NightRenderers.Add(Add(engine, root, "Lights", m_lights, glowing, on: false));
+        NightRenderers.Add(Add(engine, root, "LampLight", m_pools, new Material("Additive", Color.White) { Name = "OutskirtsLampLight" }, on: false));
         // Scenery far away: no shadows to cast or take.
         root.AddComponent<DisableMeshShadows>().ReceiveShadows = true;
     }
 
-    private static void Add(GameEngine engine, GameObject root, string name, MeshBatch batch, Material material)
+    private static MeshRenderer Add(GameEngine engine, GameObject root, string name, MeshBatch batch, Material material, bool on = true)
     {
         var go = new GameObject(engine, name);
         go.Transform.SetParent(root.Transform);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = batch.ToMesh(name);
         renderer.Material = material;
+        renderer.Enabled = on;
+        return renderer;
     }
 }

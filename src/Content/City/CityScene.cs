@@ -45,7 +45,9 @@ public static class CityScene
         var edge = new CityEdge(layout);
         edge.Build(engine, looks.Material);
         new GameObject(engine, "DrivableArea").AddComponent<DrivableArea>().SetOutline(edge.DrivableOutline);
-        new CityOutskirts(layout, edge).Build(engine);
+        var outskirts = new CityOutskirts(layout, edge);
+        outskirts.Build(engine);
+        nightLights.Renderers.AddRange(outskirts.NightRenderers);
         var view = AddViewCamera(engine);
         yield return 0.6f;
 
