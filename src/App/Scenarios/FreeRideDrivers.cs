@@ -236,10 +236,9 @@ public sealed class CoinsDriver : IFreeRideDriver
 }
 
 /// <summary>
-/// Sport_1 flung through the wide crossroad of Market and Station Avenues: up to speed eastbound, a tug of the
-/// handbrake with the wheel hard left, then gas and opposite lock to hold the slide round into Station Avenue;
-/// then, further up, a power slide out of a slow left turn with the traction aids off. Each drift's score,
-/// multiplier and the XP it paid are reported.
+/// Sport_1 flung through the wide crossroad of Market and Station Avenues: up to 55 km/h eastbound, a tug of the
+/// handbrake with the wheel turned left, then a little gas and the wheel against the spin to slide round into
+/// Station Avenue, and the brakes. Each drift's score, multiplier and the XP it paid are reported.
 /// </summary>
 public sealed class DriftDriver : IFreeRideDriver
 {
@@ -275,17 +274,17 @@ public sealed class DriftDriver : IFreeRideDriver
             case 0:
                 // Eastbound up to speed, on the lane.
                 car.SteerInput = PointDriver.Steer(car, new Vector3(p.X + 25f, 0f, 108.25f) - p);
-                car.GasInput = kmh < 64f ? 1f : 0.3f;
+                car.GasInput = kmh < 55f ? 1f : 0f;
                 break;
             case 1:
-                car.SteerInput = -1f;
+                car.SteerInput = -0.8f;
                 car.GasInput = 0.2f;
                 car.HandbrakeInput = 1f;
                 break;
             case 2:
-                // Gas and opposite lock to keep her sliding, then the wheel eases back to the road north.
-                car.GasInput = 0.9f;
-                car.SteerInput = Math.Clamp(Maths.DeltaAngle(heading, 0f) * -0.015f + 0.35f, -1f, 1f);
+                // A little gas to keep her sliding, the wheel turned towards north and against the spin.
+                car.GasInput = 0.3f;
+                car.SteerInput = Math.Clamp(Maths.DeltaAngle(heading, 0f) / 40f - car.Rigid.AngularVelocity.Y * 0.4f, -1f, 1f);
                 break;
             default:
                 car.SteerInput = PointDriver.Steer(car, new Vector3(221.75f, 0f, p.Z + 20f) - p);
@@ -302,11 +301,11 @@ public sealed class DriftDriver : IFreeRideDriver
     {
         if (float.IsNaN(m_flick))
         {
-            if (p.X < 204f) return 0;
+            if (p.X < 199f) return 0;
             m_flick = t;
         }
         float since = t - m_flick;
-        if (since < 0.5f) return 1;
+        if (since < 0.35f) return 1;
         if (since < 2.6f) return 2;
         return 3;
     }

@@ -44,7 +44,7 @@ public sealed class DriftByDrivingTests : GameTest
         return car;
     }
 
-    /// <summary>Straight up to a speed, then a manoeuvre for a while, then straight again until any drift has ended.</summary>
+    /// <summary>Straight up to a speed, then a manoeuvre for a while, then to a stop and long enough for any drift to end.</summary>
     private bool Drive(VehicleController car, float kmh, float seconds, Action<VehicleController, float> manoeuvre)
     {
         bool slid = false;
@@ -54,7 +54,18 @@ public sealed class DriftByDrivingTests : GameTest
             Step(car, c => manoeuvre(c, t));
             slid |= car.DriftingNow;
         }
-        for (int i = 0; i < 250; i++) Step(car, c => { c.GasInput = 0f; c.HandbrakeInput = 0f; c.BrakeInput = 0.4f; c.SteerInput = 0f; });
+        // Brakes to a stop, then the handbrake (the brake held at a standstill would reverse).
+        for (int i = 0; i < 250; i++)
+        {
+            Step(car, c =>
+            {
+                bool stopped = MathF.Abs(c.Speed) < 1f;
+                c.GasInput = 0f;
+                c.SteerInput = 0f;
+                c.BrakeInput = stopped ? 0f : 0.4f;
+                c.HandbrakeInput = stopped ? 1f : 0f;
+            });
+        }
         return slid;
     }
 
@@ -76,6 +87,26 @@ public sealed class DriftByDrivingTests : GameTest
         });
         Assert.True(slid);
         Assert.True(m_scores.Count > 0 && m_scores[0] > DriftManager.PayAbove, $"scores: {string.Join(", ", m_scores)}");
+    }
+
+    [Fact]
+    public void A_spin_to_a_standstill_ends_the_drift_and_a_parked_car_scores_nothing()
+    {
+        var car = Sport();
+        car.TCS = car.ESP = false;
+        Assert.True(Drive(car, 45f, 1.2f, (c, t) =>
+        {
+            c.SteerInput = 1f;
+            c.HandbrakeInput = 1f;
+            c.GasInput = 0f;
+        }));
+        Assert.InRange(MathF.Abs(car.Speed), 0f, 1f);
+        Assert.False(car.DriftingNow);
+        Assert.Single(m_scores);
+        float paid = m_scores[0];
+        Host.RunFor(5.0);
+        Assert.Equal([paid], m_scores);
+        Assert.Equal(0f, m_drift.CurrentScore);
     }
 
     [Fact]
