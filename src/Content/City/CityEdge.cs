@@ -102,14 +102,7 @@ public sealed class CityEdge
         WallAndRailing(tiles);
         WallSolids();
         var root = new GameObject(engine, "CityEdge");
-        for (int t = 0; t < tiles.Length; t++)
-        {
-            var go = new GameObject(engine, $"Edge_{t}");
-            go.Transform.SetParent(root.Transform);
-            var renderer = go.AddComponent<MeshRenderer>();
-            renderer.Mesh = tiles[t].ToMesh(go.Name);
-            renderer.Material = material;
-        }
+        for (int t = 0; t < tiles.Length; t++) CityLooks.Add(engine, root, $"Edge_{t}", tiles[t], material, on: true);
         var ground = new GameObject(engine, "EdgeSidewalk") { Layer = PhysicsLayers.Road };
         ground.Transform.SetParent(root.Transform);
         ground.AddComponent<MeshCollider>().Mesh = Ground.ToMesh(ground.Name);

@@ -706,7 +706,8 @@ public sealed class CityLooks
         }
     }
 
-    private static MeshRenderer Add(GameEngine engine, GameObject parent, string name, MeshBatch batch, Material material, bool on)
+    /// <summary>A renderer of a batch under <paramref name="parent"/>; shown (and casting shadows) when <paramref name="on"/>.</summary>
+    internal static MeshRenderer Add(GameEngine engine, GameObject parent, string name, MeshBatch batch, Material material, bool on)
     {
         var go = new GameObject(engine, name);
         go.Transform.SetParent(parent.Transform);

@@ -422,24 +422,13 @@ public sealed class CityOutskirts
     {
         var root = new GameObject(engine, "Outskirts");
         var material = new Material("Lit", Color.White) { Name = "Outskirts" };
-        for (int t = 0; t < m_tiles.Length; t++) Add(engine, root, $"Plots_{t}", m_tiles[t], material);
-        for (int h = 0; h < m_hills.Length; h++) Add(engine, root, $"Hills_{h}", m_hills[h], material);
+        for (int t = 0; t < m_tiles.Length; t++) CityLooks.Add(engine, root, $"Plots_{t}", m_tiles[t], material, on: true);
+        for (int h = 0; h < m_hills.Length; h++) CityLooks.Add(engine, root, $"Hills_{h}", m_hills[h], material, on: true);
         var glowing = new Material("Lit", new Color(1f, 0.88f, 0.6f)) { Name = "OutskirtsLights" };
         glowing.SetColor(Material.EmissionProperty, new Color(1f, 0.85f, 0.55f));
-        NightRenderers.Add(Add(engine, root, "Lights", m_lights, glowing, on: false));
-        NightRenderers.Add(Add(engine, root, "LampLight", m_pools, new Material("Additive", Color.White) { Name = "OutskirtsLampLight" }, on: false));
+        NightRenderers.Add(CityLooks.Add(engine, root, "Lights", m_lights, glowing, on: false));
+        NightRenderers.Add(CityLooks.Add(engine, root, "LampLight", m_pools, new Material("Additive", Color.White) { Name = "OutskirtsLampLight" }, on: false));
         // Scenery far away: no shadows to cast or take.
         root.AddComponent<DisableMeshShadows>().ReceiveShadows = true;
-    }
-
-    private static MeshRenderer Add(GameEngine engine, GameObject root, string name, MeshBatch batch, Material material, bool on = true)
-    {
-        var go = new GameObject(engine, name);
-        go.Transform.SetParent(root.Transform);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = batch.ToMesh(name);
-        renderer.Material = material;
-        renderer.Enabled = on;
-        return renderer;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Rules;
+using static Lanecraft.Content.Controls.DrivingScreenParts;
 
 namespace Lanecraft.Content.FreeRide;
 
@@ -16,9 +17,6 @@ public static class FreeRideHud
     public const string DriftPanelName = "DriftPanel";
 
     private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Middle = new(0.5f, 0.5f);
-    private static readonly Color Face = new(0.08f, 0.09f, 0.12f, 0.8f);
-    private static readonly Color Ink = new(0.96f, 0.97f, 1f);
     private static readonly Color Drift = new(1f, 0.72f, 0.2f);
     private static readonly Color Gold = new(1f, 0.84f, 0.25f);
 
@@ -88,19 +86,5 @@ public static class FreeRideHud
         var label = Text(box.Transform, "Text", "", new Vector2(coin ? 14f : 0f, 0f), new Vector2(coin ? 120f : 160f, 40f), 26f, ink);
         box.GameObject.AddComponent<T>().Text = label;
         box.GameObject.SetActive(true);
-    }
-
-    private static Label Text(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color)
-    {
-        var label = UiFactory.CreateRect(parent, name).Place(Middle, Middle, position, size).GameObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Font = UiFonts.DisplayFamily;
-        label.Bold = true;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.WordWrap = false;
-        label.RaycastTarget = false;
-        return label;
     }
 }
