@@ -3,7 +3,6 @@ using System.Numerics;
 using Lanecraft.Content.City;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
-using Lanecraft.Engine.Raylib.UI;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
@@ -19,8 +18,6 @@ namespace Lanecraft.App;
 /// </summary>
 public sealed class FreeRideScenario : IScenario
 {
-    private const int MenuFrames = 900;
-
     public string Name => "free-ride";
 
     public string Summary =>
@@ -39,7 +36,7 @@ public sealed class FreeRideScenario : IScenario
         int seconds = o.GetInt("seconds", (int)driver.Seconds, 1, 3_600);
         int traffic = o.GetInt("traffic", driver.Traffic, 0, 100);
         string? car = o.Get("car") ?? driver.Car;
-        float? hour = o.Get("hour") is { } h ? ScenarioPlayer.ParseHour(h) : null;
+        float? hour = o.Get("hour") is { } h ? ScenarioSteps.ParseHour(h) : null;
         string? screenshot = o.Get("screenshot");
         string shot = o.Get("shot", "drive");
         if (shot is not ("drive" or "drift" or "refill" or "backdrop" or "still"))
@@ -49,13 +46,10 @@ public sealed class FreeRideScenario : IScenario
         bool windowed = o.Get("view", screenshot is null ? "none" : "window") == "window";
         if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
 
-        using var session = context.StartSession();
-        var engine = session.Engine;
-        using var services = SpineServices.Start(engine, context.DataDirectory);
-        using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
-        using var widgets = window is null ? null : new UiRenderer(engine) { RenderTargets = window.Renderer.Textures };
-        if (window is not null) window.DrawOverlay = widgets!.Draw;
-        var run = new ScenarioPlayer(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
+        using var game = new ScenarioGame(context, windowed, screenshot is null ? null : Path.GetFullPath(screenshot));
+        var engine = game.Engine;
+        var run = game.Steps;
+        var window = game.Window;
 
         CityCatalogue.Register(engine);
         engine.Scenes.Register(City1Plan.Name, _ => CityScene.BuildInSlices(engine, City1Plan.Create(), traffic));
@@ -64,10 +58,8 @@ public sealed class FreeRideScenario : IScenario
 
         engine.Scenes.Load(SpineCatalogue.FirstScene);
         run.Step();
-        if (!run.Press(engine.Find(MainMenuScene.FreeRideButtonName)?.GetComponent<Lanecraft.Engine.UI.RectTransform>()))
-            return context.Fail("the main menu has no free-ride button on the screen");
-        if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
-            return context.Fail($"{level} did not load with the player's car in it");
+        if (!run.Click(MainMenuScene.FreeRideButtonName)) return context.Fail("the main menu has no free-ride button on the screen");
+        if (!run.WaitForCar()) return context.Fail($"{level} did not load with the player's car in it");
         var player = engine.FindObjectOfType<CarSpawner>()!.Player!;
         if (car is not null && player.GetComponent<Lanecraft.Game.Vehicle.CarGamePlugin>()?.VehicleName != car) return context.Fail($"there is no car {car}");
         if (hour is { } hh) run.SetHour(hh);
@@ -78,7 +70,7 @@ public sealed class FreeRideScenario : IScenario
         // Let the car settle on its wheels, then the driver takes it.
         run.Frames(30);
         driver.Take(ride);
-        int maxFrames = (int)MathF.Round(seconds / ScenarioPlayer.FrameTime);
+        int maxFrames = (int)MathF.Round(seconds / ScenarioSteps.FrameTime);
         int drawCalls = -1;
         for (int frame = 0; frame < maxFrames; frame++)
         {
@@ -95,10 +87,10 @@ public sealed class FreeRideScenario : IScenario
             if (shot == "still" && frame == driveFrames - 30) engine.FindObjectOfType<MenuBackground>(includeInactive: true)?.Transform.Parent!.GameObject.SetActive(true);
             run.Step(shoot);
             if (shoot && window is not null) drawCalls = window.Renderer.Stats.MeshDrawCalls;
-            ride.Seconds += ScenarioPlayer.FrameTime;
+            ride.Seconds += ScenarioSteps.FrameTime;
             if (!driver.Step(ride)) break;
         }
-        if (driver is CoinsDriver coins) coins.WaitForReturns(engine, session.Host);
+        if (driver is CoinsDriver coins) coins.WaitForReturns(engine, game.Host);
         var result = driver.Result(ride, out string? failure);
         context.WriteResult(result);
         if (drawCalls >= 0) context.WriteResult(new { shot, drawCalls });

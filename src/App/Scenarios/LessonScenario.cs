@@ -1,11 +1,9 @@
-using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Lanecraft.Content.City;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
-using Lanecraft.Engine.Raylib.UI;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;
@@ -23,7 +21,7 @@ namespace Lanecraft.App;
 /// </summary>
 public sealed class LessonScenario : IScenario
 {
-    private const float FrameTime = ScenarioPlayer.FrameTime;
+    private const float FrameTime = 1f / 60f;
     private const int MenuFrames = 600;
 
     public string Name => "lesson";
@@ -46,17 +44,13 @@ public sealed class LessonScenario : IScenario
         if (shot is not ("list" or "drive" or "result")) throw new CommandLineException($"Option --shot takes list, drive or result, not \"{shot}\".");
         int driveFrames = o.GetInt("drive-frames", 900, 1, 1_000_000);
         int afterFrames = o.GetInt("after-frames", 150, 1, 10_000);
-        float? hour = o.Get("hour") is { } h ? ScenarioPlayer.ParseHour(h) : null;
+        float? hour = o.Get("hour") is { } h ? ScenarioSteps.ParseHour(h) : null;
         bool windowed = o.Get("view", screenshot is null ? "none" : "window") == "window";
         if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
 
-        using var session = context.StartSession();
-        var engine = session.Engine;
-        using var services = SpineServices.Start(engine, context.DataDirectory);
-        using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
-        using var widgets = window is null ? null : new UiRenderer(engine);
-        if (window is not null) window.DrawOverlay = widgets!.Draw;
-        var run = new ScenarioPlayer(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
+        using var game = new ScenarioGame(context, windowed, screenshot is null ? null : Path.GetFullPath(screenshot));
+        var engine = game.Engine;
+        var run = game.Steps;
 
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
@@ -85,7 +79,7 @@ public sealed class LessonScenario : IScenario
             int index = IndexOf(list, button);
             if (list.ScrollRect is { } scroll && list.Buttons.Count > 1) scroll.HorizontalNormalizedPosition = (float)index / (list.Buttons.Count - 1);
             run.Frames(1);
-            if (!run.Press(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
+            if (!run.Click(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
             if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
             if (hour is { } hh) run.SetHour(hh);
@@ -126,7 +120,7 @@ public sealed class LessonScenario : IScenario
 
             // Back to the menu from the result panel, and the lesson list as it now stands.
             var menu = engine.Find(ResultPanel.MenuButtonName)?.GetComponent<RectTransform>();
-            if (!run.Press(menu) || !run.Until(() => engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null, MenuFrames))
+            if (!run.Click(menu) || !run.Until(() => engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null, MenuFrames))
                 return context.Fail("the result panel's menu button did not lead back to the main menu");
             run.Frames(2);
             var again = OpenLessonList(run);
@@ -158,11 +152,11 @@ public sealed class LessonScenario : IScenario
         if (route is not null) driver.Take(car, route);
     }
 
-    private static SelectLevelBehaviour? OpenLessonList(ScenarioPlayer run)
+    private static SelectLevelBehaviour? OpenLessonList(ScenarioSteps run)
     {
         var engine = run.Engine;
         var career = engine.Find(MainMenuStack.CareerButtonName)?.GetComponent<RectTransform>();
-        if (!run.Press(career)) return null;
+        if (!run.Click(career)) return null;
         SelectLevelBehaviour? list = null;
         run.Until(() => (list = engine.FindObjectOfType<SelectLevelBehaviour>()) is { IsOpen: true }, MenuFrames);
         return list is { IsOpen: true } ? list : null;

@@ -30,6 +30,7 @@ public static class GameplayScene
         var backdrop = MenuBackdrop.Build(engine, camera);
         Session.InGameMenuLayout.Build(engine, camera, driving.Pause, driving.Help, backdrop);
         Session.TutorialContent.Build(engine, driving);
+        Audio.SceneSounds.Gameplay(engine);
         SceneParts.Lighter(engine);
         yield return 1f;
     }

@@ -8,15 +8,15 @@ namespace Lanecraft.Game.Controls;
 /// <summary>
 /// Drives the player's car from the keyboard and the gamepad on the desktop: the vertical axis (or the triggers)
 /// for gas and brake, the horizontal axis (or the left stick) for steering, and keys or pad buttons for boost,
-/// lights, engine, blinkers, hazard lights, neutral and putting the car back on the road. The keys and buttons are
-/// the player's bindings (<see cref="KeyBindings"/>).
+/// lights, engine, blinkers, hazard lights, neutral, the horn and putting the car back on the road. The keys and
+/// buttons are the player's bindings (<see cref="KeyBindings"/>).
 /// </summary>
 public sealed class CarKeyboardInputs : Component
 {
     private readonly Action<VehicleController> m_onSpawned;
     private readonly Action m_onBindingsChanged;
     private VehicleController? m_car;
-    private Binding m_boost, m_lowBeam, m_highBeam, m_startEngine, m_right, m_left, m_hazard, m_neutral, m_reset;
+    private Binding m_boost, m_lowBeam, m_highBeam, m_startEngine, m_right, m_left, m_hazard, m_neutral, m_horn, m_reset;
 
     public CarKeyboardInputs()
     {
@@ -49,6 +49,7 @@ public sealed class CarKeyboardInputs : Component
         m_left = KeyBindings.Get(KeyBindings.LeftIndicator);
         m_hazard = KeyBindings.Get(KeyBindings.HazardLights);
         m_neutral = KeyBindings.Get(KeyBindings.Neutral);
+        m_horn = KeyBindings.Get(KeyBindings.Horn);
         m_reset = KeyBindings.Get(KeyBindings.ResetCar);
         KeyBindings.ApplyAxes(Engine.Input);
     }
@@ -71,6 +72,7 @@ public sealed class CarKeyboardInputs : Component
         car.BrakeInput = MathF.Max(Math.Clamp(-vertical, 0f, 1f), brakeTrigger);
         car.SteerInput = input.GetAxis(InputSystem.HorizontalAxis);
         car.BoostInput = m_boost.Held(input) ? 2.5f : 1f;
+        car.HornInput = m_horn.Held(input);
 
         if (m_lowBeam.Down(input)) car.LowBeamHeadLightsOn = !car.LowBeamHeadLightsOn;
         if (m_highBeam.Down(input)) car.HighBeamHeadLightsOn = true;
