@@ -80,16 +80,15 @@ public class MathsTests
     }
 
     [Theory]
-    [InlineData(-5f, 1f)]
-    [InlineData(0f, 1f)]
-    [InlineData(25f, 2f)]
-    [InlineData(50f, 3f)]
-    [InlineData(75f, 2f)]
-    [InlineData(500f, 1f)]
-    public void CurvesRunStraightBetweenKeysAndHoldBeyondThem(float time, float expected)
+    [InlineData(-1f, 0f)] // before the first key: its value
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1.5f, 0.75f)] // between keys: on the straight line
+    [InlineData(9f, 0.5f)] // after the last key: its value
+    public void A_curve_runs_straight_between_its_keys_and_holds_its_ends(float time, float value)
     {
-        // Keys given out of order: the curve sorts them.
-        var curve = new AnimationCurve((100f, 1f), (0f, 1f), (50f, 3f));
-        Assert.Equal(expected, curve.Evaluate(time), 4);
+        var curve = new Curve((0f, 0f), (1f, 1f), (2f, 0.5f));
+        Assert.Equal(value, curve.Evaluate(time), 5);
+        Assert.Equal(0f, new Curve().Evaluate(time));
+        Assert.Throws<ArgumentException>(() => new Curve((1f, 0f), (1f, 1f)));
     }
 }

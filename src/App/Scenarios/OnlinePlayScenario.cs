@@ -95,6 +95,8 @@ public sealed class OnlinePlayScenario : IScenario
             string? annPaintAtBen = Remote(benSees, "Ann", "paint");
             Check("paintMatches", annPaint == AnnPaint && annPaintAtBen == annPaint, new { stored = AnnPaint, ann = annPaint, seenByBen = annPaintAtBen });
 
+            var annBefore = ann.Ask("state", "state", Short);
+            var benBefore = ben.Ask("state", "state", Short);
             var driving = ann.Ask("drive " + driveSeconds.ToString(CultureInfo.InvariantCulture), "driving", Short);
             var started = m_clock.Elapsed;
             Wait(3);
@@ -125,6 +127,7 @@ public sealed class OnlinePlayScenario : IScenario
             var left = TimeSpan.FromSeconds(driveSeconds) - (m_clock.Elapsed - started);
             var driven = ann.WaitEvent("driven", left + Short) ?? throw new InvalidOperationException("Ann's drive did not end");
             Errors(ann, ben, driving.GetProperty("networkTime").GetDouble(), driven.GetProperty("networkTime").GetDouble());
+            Coins(ann, ben, cat, annBefore, benBefore);
 
             var annLeft = ann.Ask("leave", "left", Short);
             ben.Send("gas 3");
@@ -229,6 +232,30 @@ public sealed class OnlinePlayScenario : IScenario
                 seconds = Math.Round(to - from, 1),
             });
         }
+
+        /// <summary>The coins Ann's car took on her drive: gold for her alone, and taken on every machine, the late one's too.</summary>
+        private void Coins(OnlineChild ann, OnlineChild ben, OnlineChild cat, JsonElement annBefore, JsonElement benBefore)
+        {
+            var annAfter = ann.Ask("state", "state", Short);
+            var taken = Taken(annAfter);
+            var annNew = taken.Except(Taken(annBefore)).ToList();
+            var benAfter = Poll(ben, s => Taken(s).SetEquals(taken));
+            var catAfter = Poll(cat, s => Taken(s).SetEquals(taken));
+            int annGold = annAfter.GetProperty("gold").GetInt32() - annBefore.GetProperty("gold").GetInt32();
+            int benGold = benAfter.GetProperty("gold").GetInt32() - benBefore.GetProperty("gold").GetInt32();
+            Check("coinsShared", annNew.Count > 0 && annGold == annNew.Count && benGold == 0 && Taken(benAfter).SetEquals(taken) && Taken(catAfter).SetEquals(taken), new
+            {
+                annTook = annNew.Count,
+                annGold,
+                benGold,
+                takenOnAnn = taken.Count,
+                takenOnBen = Taken(benAfter).Count,
+                takenOnCat = Taken(catAfter).Count,
+            });
+        }
+
+        private static HashSet<string> Taken(JsonElement state) =>
+            state.GetProperty("coinsTaken").EnumerateArray().Select(c => c.GetString()!).ToHashSet(StringComparer.Ordinal);
 
         // ---- reading the answers ----
 

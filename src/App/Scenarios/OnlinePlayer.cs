@@ -12,6 +12,7 @@ using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Multiplayer;
 using Lanecraft.Game.Routes;
+using Lanecraft.Game.Rules;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
 using Lanecraft.Game.Vehicle;
@@ -404,6 +405,8 @@ public sealed class OnlinePlayer
         }
         var labels = new List<NetworkPlayerNickname>();
         m_engine.FindObjectsOfType(labels);
+        var coins = new List<Coin>();
+        m_engine.FindObjectsOfType(coins);
         return new
         {
             @event = "state",
@@ -416,6 +419,8 @@ public sealed class OnlinePlayer
             log = chat?.Lines.Where(l => l.GameObject.ActiveSelf).Select(l => l.Text?.Text).ToArray(),
             balloons,
             labels = labels.Select(l => new { text = l.Text?.Text, over = l.Car?.GetComponent<NetworkView>()?.Owner?.NickName }).ToArray(),
+            gold = GameConfig.Gold,
+            coinsTaken = coins.Where(c => c.Collected).Select(c => c.GameObject.Name).Order(StringComparer.Ordinal).ToArray(),
         };
     }
 

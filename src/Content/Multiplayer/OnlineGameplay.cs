@@ -18,6 +18,9 @@ public static class OnlineGameplay
     public const int ChatViewId = 1;
     public const int SkyViewId = 2;
 
+    /// <summary>The city's coins take the room views from here on, one each, all below 1000.</summary>
+    public const int FirstCoinViewId = 10;
+
     public const string ChatFieldName = "InGameChatInput";
     public const string ChatSendButtonName = "InGameChatSend";
 

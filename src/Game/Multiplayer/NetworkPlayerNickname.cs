@@ -27,16 +27,16 @@ public sealed class NetworkPlayerNickname : Component
     public LineRenderer? Backing { get; set; }
 
     /// <summary>Camera distance (m) → height of the label above the car (m).</summary>
-    public AnimationCurve Height { get; set; } = new((0f, 2.2f), (100f, 4f));
+    public Curve Height { get; set; } = new((0f, 2.2f), (100f, 4f));
 
     /// <summary>Camera distance (m) → line height of the text (m).</summary>
-    public AnimationCurve TextSize { get; set; } = new((0f, 0.3f), (100f, 2.5f));
+    public Curve TextSize { get; set; } = new((0f, 0.3f), (100f, 2.5f));
 
     /// <summary>Camera distance (m) → width of the line at both ends (m).</summary>
-    public AnimationCurve LineWidth { get; set; } = new((0f, 0.02f), (100f, 0.15f));
+    public Curve LineWidth { get; set; } = new((0f, 0.02f), (100f, 0.15f));
 
     /// <summary>Camera distance (m) → opacity of the line.</summary>
-    public AnimationCurve LineOpacity { get; set; } = new((0f, 0.6f), (150f, 0f));
+    public Curve LineOpacity { get; set; } = new((0f, 0.6f), (150f, 0f));
 
     /// <summary>Follows the car; a label for the local player's own car removes itself.</summary>
     public void Setup(VehicleController car)

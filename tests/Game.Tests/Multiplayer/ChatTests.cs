@@ -28,6 +28,7 @@ public sealed class ChatTests : OnlineGameTest
         m_ann = OtherPlayer("Ann", creates: "Room");
         NetworkClient.Instance = m_ann;
         m_ben = OtherPlayer("Ben", joins: "Room");
+        Pump(() => m_ann.CurrentRoom!.PlayerCount == 2, "Ann knows Ben is in");
 
         var canvas = UiFactory.CreateCanvas(Engine, "Canvas");
         var root = UiFactory.CreateRect(canvas.Transform, "InGameChat");

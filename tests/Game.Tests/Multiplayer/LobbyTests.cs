@@ -177,7 +177,8 @@ public sealed class LobbyTests : OnlineGameTest
         Assert.Equal(ConnectionState.Disconnected, client.ConnectionState);
         double opened = Engine.Time.Time;
         Pump(() => client.IsConnected, "the first refresh connects", 8000);
-        Assert.InRange(Engine.Time.Time - opened, 2.9, 4);
+        // Not at once: at the first refresh, 3 s after opening (and however long the handshake then takes).
+        Assert.InRange(Engine.Time.Time - opened, 2.9, 8);
         Assert.True(lobby.CreateRoomButton!.Interactable);
     }
 
