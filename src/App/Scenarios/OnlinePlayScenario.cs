@@ -293,10 +293,14 @@ public sealed class OnlinePlayScenario : IScenario
 
         // ---- housekeeping ----
 
+        // Players' texts read as they were typed: "<b>" rather than "\u003Cb\u003E".
+        private static readonly JsonSerializerOptions s_json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
         private void Check(string check, bool ok, object detail)
         {
             m_ok &= ok;
-            context.WriteResult(new { check, ok, detail });
+            context.Output.WriteLine(JsonSerializer.Serialize(new { check, ok, detail }, s_json));
+            context.Output.Flush();
         }
 
         private static void Wait(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
