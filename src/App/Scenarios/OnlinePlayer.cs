@@ -333,14 +333,18 @@ public sealed class OnlinePlayer
         m_gasUntil = m_clock.Elapsed.TotalSeconds + seconds;
     }
 
-    /// <summary>Puts this car on the road ten metres ahead of another player's car, facing its way (for pictures of both).</summary>
-    private void Meet(string owner)
+    /// <summary>Puts this car some metres (ten unless said) ahead of another player's car and some to its right, facing its way (for pictures of both).</summary>
+    private void Meet(string arg)
     {
+        var words = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        string owner = words.Length > 0 ? words[0] : "";
+        float ahead = words.Length > 1 ? (float)Seconds(words[1]) : 10f;
+        float aside = words.Length > 2 ? (float)Seconds(words[2]) : 0f;
         var own = OwnCar ?? throw new InvalidOperationException("no car to move");
         var other = CarGamePlugin.AllVehicles.FirstOrDefault(c => c.GetComponent<NetworkView>() is { IsMine: false, Owner: { } o } && o.NickName == owner)
             ?? throw new InvalidOperationException($"no car of {owner} here");
         var t = other.Transform;
-        CarSpawner.Place(own, new Point { Position = t.Position + t.Forward * 10f - t.Up * (own.GamePlugin()?.GetPlayerHeight() ?? 0f), Rotation = t.Rotation });
+        CarSpawner.Place(own, new Point { Position = t.Position + t.Forward * ahead + t.Right * aside - t.Up * (own.GamePlugin()?.GetPlayerHeight() ?? 0f), Rotation = t.Rotation });
         Say(new { @event = "met", owner, own = Describe(own) });
     }
 
