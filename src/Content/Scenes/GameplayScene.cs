@@ -23,6 +23,7 @@ public static class GameplayScene
         // The sky belongs to the session: the controller sets its hour and clouds whichever city is loaded.
         SceneParts.Object(engine, "Sky").AddComponent<TimeOfDaySky>();
         SceneParts.Object(engine, "GameController").AddComponent<GameController>();
+        Ads.AdsContent.Build(engine);
         LessonCatalogue.BuildGameplay(engine, camera);
         yield return 0.75f;
         Rules.RulesParts.Build(engine);

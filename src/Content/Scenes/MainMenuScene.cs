@@ -20,6 +20,7 @@ public static class MainMenuScene
         SceneParts.Config(engine);
         SceneParts.SoundManager(engine);
         SceneParts.Object(engine, "MainMenuInitGame").AddComponent<MainMenuInitGame>();
+        Ads.AdsContent.Build(engine).AddComponent<Game.Ads.MainMenuAdController>();
         var back = SceneParts.Object(engine, "QuitOnEscapeOrBack").AddComponent<QuitOnEscapeOrBack>();
         var camera = SceneParts.MainCamera(engine, new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.1f, 0.12f, 0.17f));
 
@@ -39,7 +40,7 @@ public static class MainMenuScene
             load.MP = false;
         });
 
-        var hint = SceneParts.Box(engine, "Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 30f));
+        var hint = SceneParts.Box(engine, "Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(900f, 30f));
         SceneParts.Text(hint, "Esc goes back", 20f, new Color(0.8f, 0.82f, 0.88f, 0.8f));
         GarageContent.Build(engine, menus.Transform, camera, backdrop.GameObject, shade.GameObject, hint);
         QuitPrompt.Build(canvas, back);

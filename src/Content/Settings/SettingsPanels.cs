@@ -23,6 +23,7 @@ public static class SettingsPanels
     public const string MusicSliderName = "MusicSlider";
     public const string EffectsSliderName = "EffectsSlider";
     public const string RenderScaleSliderName = "RenderScaleSlider";
+    public const string AllowADName = "AllowAD";
 
     /// <summary>The schemes offered; each button's object name is its scheme's identifier.</summary>
     public static readonly (string Id, string Caption)[] Schemes = [("Type_1", "ARROWS"), ("Type_2", "WHEEL"), ("Type_3", "TILT")];
@@ -64,6 +65,9 @@ public static class SettingsPanels
 
         var effects = Next("Effects", "EFFECTS");
         Slider(effects, EffectsSliderName, 440f).GameObject.AddComponent<UIConfigMusicSFXSlider>();
+
+        var ads = Next("Ads", "ADS");
+        Pill(ads.Transform, AllowADName, "SHOW ADS", new Vector2(100f, 0f), new Vector2(200f, 42f)).GameObject.AddComponent<UIConfigAllowADToggle>();
         return box.GameObject;
     }
 

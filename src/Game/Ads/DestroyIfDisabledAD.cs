@@ -1,0 +1,22 @@
+using Lanecraft.Engine;
+using Lanecraft.Game.Session;
+
+namespace Lanecraft.Game.Ads;
+
+/// <summary>Marks a screen element that exists only while ads are allowed: it goes when they are not, and as soon as they are turned off.</summary>
+public sealed class DestroyIfDisabledAD : Component
+{
+    protected override void OnCreate()
+    {
+        if (!GameConfig.AllowAD) Engine.Destroy(GameObject);
+    }
+
+    protected override void OnEnable() => GameConfig.OnAllowADChanged += OnAllowADChanged;
+
+    protected override void OnDisable() => GameConfig.OnAllowADChanged -= OnAllowADChanged;
+
+    private void OnAllowADChanged(bool allowed)
+    {
+        if (!allowed) Engine.Destroy(GameObject);
+    }
+}
