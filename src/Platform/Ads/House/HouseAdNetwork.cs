@@ -10,6 +10,9 @@ namespace Lanecraft.Platform.Ads.House;
 /// </summary>
 public sealed class HouseAdNetwork : IAdNetwork
 {
+    /// <summary>The object name of a full-screen ad's close button.</summary>
+    public const string CloseButtonName = "AdClose";
+
     private readonly Func<IReadOnlyList<HouseAdCard>> m_inventory;
     // Used on the network's thread only.
     private readonly Random m_random;

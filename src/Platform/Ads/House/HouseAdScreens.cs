@@ -13,7 +13,6 @@ internal sealed class HouseAdScreens(GameEngine engine)
 {
     public const int SortingOrder = 5000;
     public const float BannerHeight = 52f;
-    public const string CloseButtonName = "AdClose";
 
     private static readonly Vector2 s_middle = new(0.5f, 0.5f);
     private static readonly Color s_backdrop = new(0.02f, 0.03f, 0.05f, 0.94f);
@@ -175,7 +174,7 @@ internal sealed class HouseAdScreens(GameEngine engine)
         action.RaycastTarget = false;
         Text(action.Transform, "Label", card.CallToAction.ToUpperInvariant(), 24f, s_ink, UiFonts.DisplayFamily, TextAnchor.MiddleCenter).RectTransform.Stretch();
 
-        var close = UiFactory.CreateButton(backdrop.Transform, CloseButtonName, "CLOSE", new Color(0.92f, 0.93f, 0.96f));
+        var close = UiFactory.CreateButton(backdrop.Transform, HouseAdNetwork.CloseButtonName, "CLOSE", new Color(0.92f, 0.93f, 0.96f));
         close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -24f), new Vector2(220f, 56f));
         status = Text(backdrop.Transform, "Status", "", 20f, s_soft, UiFonts.TextFamily, TextAnchor.MiddleRight);
         status.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-320f, -24f), new Vector2(420f, 56f));

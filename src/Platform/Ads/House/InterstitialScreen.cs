@@ -19,7 +19,7 @@ internal sealed class InterstitialScreen : Component
 
     public Label? Countdown { get; set; }
 
-    protected override void OnCreate() => CloseButton?.GameObject.SetActive(CloseDelay <= 0f);
+    protected override void OnStart() => CloseButton?.GameObject.SetActive(CloseDelay <= 0f);
 
     protected override void OnUpdate()
     {
