@@ -19,6 +19,7 @@ public static class MainMenuScene
     {
         SceneParts.Config(engine);
         SceneParts.SoundManager(engine);
+        Audio.SceneSounds.Menu(engine);
         SceneParts.Object(engine, "MainMenuInitGame").AddComponent<MainMenuInitGame>();
         Ads.AdsContent.Build(engine).AddComponent<Game.Ads.MainMenuAdController>();
         var back = SceneParts.Object(engine, "QuitOnEscapeOrBack").AddComponent<QuitOnEscapeOrBack>();
