@@ -24,9 +24,6 @@ public sealed class ADController : Component
 
     private static readonly WaitForSecondsRealtime s_retryWait = new(RetryWait);
     private static readonly WaitForSecondsRealtime s_rewardedRetryWait = new(RewardedRetryWait);
-    private static readonly Action s_mute = static () => GameConfig.MuteMusic(true);
-    private static readonly Action s_unmute = static () => GameConfig.MuteMusic(false);
-
     private static ADController? m_instance;
 
     private BannerView? m_bannerView;
@@ -37,6 +34,7 @@ public sealed class ADController : Component
     private RoutineHandle m_bannerRetry;
     private RoutineHandle m_interstitialRetry;
     private RoutineHandle m_rewardRetry;
+    private bool m_fullScreenOpen;
     // Kept for the reports that arrive on the network's thread.
     private Logger? m_log;
     private MainThreadDispatcher? m_mainThread;
@@ -80,6 +78,9 @@ public sealed class ADController : Component
     }
 
     public bool IsRewardedVideoLoaded => m_rewardBasedVideo?.IsLoaded() == true;
+
+    /// <summary>A full-screen ad is open and the music silenced (a scene starting meanwhile keeps it silent).</summary>
+    public static bool FullScreenAdOpen => m_instance.IsAlive() && m_instance!.m_fullScreenOpen;
 
     /// <summary>A banner was asked for and not destroyed since.</summary>
     public bool HasBanner => m_bannerView is not null;
@@ -243,13 +244,13 @@ public sealed class ADController : Component
     private void HandleInterstitialOpened()
     {
         AnalyticsService.NewDesignEvent("AD:Interstitial:Opened");
-        m_mainThread?.Post(s_mute);
+        OnMainThread(MuteMusic);
         m_log?.Debug("HandleInterstitialOpened event received");
     }
 
     private void HandleInterstitialClosed()
     {
-        m_mainThread?.Post(s_unmute);
+        OnMainThread(UnmuteMusic);
         OnMainThread(() =>
         {
             AnalyticsService.NewDesignEvent("AD:Interstitial:Closed");
@@ -281,7 +282,7 @@ public sealed class ADController : Component
     private void HandleRewardBasedVideoOpened()
     {
         AnalyticsService.NewDesignEvent("AD:RewardBased:Opened");
-        m_mainThread?.Post(s_mute);
+        OnMainThread(MuteMusic);
         m_log?.Debug("HandleRewardBasedVideoOpened event received");
     }
 
@@ -289,7 +290,7 @@ public sealed class ADController : Component
 
     private void HandleRewardBasedVideoClosed()
     {
-        m_mainThread?.Post(s_unmute);
+        OnMainThread(UnmuteMusic);
         OnMainThread(() =>
         {
             AnalyticsService.NewDesignEvent("AD:RewardBased:Closed");
@@ -301,7 +302,7 @@ public sealed class ADController : Component
 
     private void HandleRewardBasedVideoRewarded()
     {
-        m_mainThread?.Post(s_unmute);
+        OnMainThread(UnmuteMusic);
         OnMainThread(() =>
         {
             AnalyticsService.NewDesignEvent("AD:RewardBased:Rewarded");
@@ -326,6 +327,18 @@ public sealed class ADController : Component
     {
         if (this.IsAlive()) work();
     });
+
+    private void MuteMusic()
+    {
+        m_fullScreenOpen = true;
+        GameConfig.MuteMusic(true);
+    }
+
+    private void UnmuteMusic()
+    {
+        m_fullScreenOpen = false;
+        GameConfig.MuteMusic(false);
+    }
 
     private void RetryBanner()
     {

@@ -156,6 +156,9 @@ public sealed class MainMenuAdsTests : RealScenesTest
         m_ads.Settle();
         Assert.Equal("AdInterstitial", m_ads.Network.FullScreenAd?.Name);
         Assert.Contains("AD:Interstitial:Opened", DesignEvents);
+        // The menu's own start leaves the music silent under the ad.
+        Assert.True(GameConfig.AudioMixer!.GetFloat("MusicVolume", out float music));
+        Assert.Equal(-80f, music);
     }
 
     [Theory]
