@@ -158,6 +158,7 @@ public sealed class AdsScenario : IScenario
             var row = rows.Find(r => r.Type == UpgradeMenuItem.FreeType);
             if (row is null) return "the garage offered no free upgrade with a video loaded";
             int level = row.GetLevel();
+            Step("free upgrade offered", new { upgrade = row.Type.ToString(), level });
             if (!m_steps.Click(row.FreeUpgrade?.RectTransform) || CloseAd(6.5) is { } watched) return "the free upgrade's video did not play";
             if (row.GetLevel() != level + 1 || UpgradeMenuItem.FreeType != UpgradeType.None) return "the free upgrade's video did not raise its level once";
             Step("free upgrade", new { upgrade = row.Type.ToString(), level = row.GetLevel() });
@@ -198,6 +199,8 @@ public sealed class AdsScenario : IScenario
                 return "the settings did not open";
             m_steps.Frames(FlashFrames);
             if (!m_steps.Click(SettingsPanels.AllowADName) || GameConfig.AllowAD) return "show ads did not turn off";
+            m_steps.Frames(2);
+            Step("show ads off in the settings");
             var menus = MenuController.Instance!;
             if (!m_steps.Click(menus.CloseButton?.RectTransform) || !m_steps.Until(() => menus.Stack.Count == 1, LoadFrames)) return "the settings did not close";
             m_steps.Frames(FlashFrames);

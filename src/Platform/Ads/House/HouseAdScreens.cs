@@ -59,7 +59,7 @@ internal sealed class HouseAdScreens(GameEngine engine)
         var action = UiFactory.CreateImage(strip.Transform, "Action", card.Accent, 10f);
         action.RectTransform.Place(new Vector2(1f, 0.5f), s_middle, new Vector2(-110f, 0f), new Vector2(190f, height - 16f));
         action.RaycastTarget = false;
-        Text(action.Transform, "Label", card.CallToAction.ToUpperInvariant(), 17f, s_ink, UiFonts.DisplayFamily, TextAnchor.MiddleCenter).RectTransform.Stretch();
+        Text(action.Transform, "Label", card.CallToAction.ToUpperInvariant(), 17f, InkOn(card.Accent), UiFonts.DisplayFamily, TextAnchor.MiddleCenter).RectTransform.Stretch();
         // Under a full-screen ad that is already up.
         strip.Transform.SetSiblingIndex(0);
         strip.GameObject.SetActive(visible);
@@ -172,7 +172,7 @@ internal sealed class HouseAdScreens(GameEngine engine)
         var action = UiFactory.CreateImage(t, "Action", card.Accent, 14f);
         action.RectTransform.Place(s_middle, s_middle, right + new Vector2(0f, -120f), new Vector2(400f, 62f));
         action.RaycastTarget = false;
-        Text(action.Transform, "Label", card.CallToAction.ToUpperInvariant(), 24f, s_ink, UiFonts.DisplayFamily, TextAnchor.MiddleCenter).RectTransform.Stretch();
+        Text(action.Transform, "Label", card.CallToAction.ToUpperInvariant(), 24f, InkOn(card.Accent), UiFonts.DisplayFamily, TextAnchor.MiddleCenter).RectTransform.Stretch();
 
         var close = UiFactory.CreateButton(backdrop.Transform, HouseAdNetwork.CloseButtonName, "CLOSE", new Color(0.92f, 0.93f, 0.96f));
         close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -24f), new Vector2(220f, 56f));
@@ -193,6 +193,10 @@ internal sealed class HouseAdScreens(GameEngine engine)
         image.RaycastTarget = false;
         return image;
     }
+
+    /// <summary>Light text on a dark colour, dark text on a light one.</summary>
+    private static Color InkOn(Color background) =>
+        0.2126f * background.R + 0.7152f * background.G + 0.0722f * background.B > 0.6f ? new Color(0.1f, 0.1f, 0.12f) : s_ink;
 
     private static void Tag(Transform parent, Vector2 anchor, Vector2 position)
     {
