@@ -30,6 +30,12 @@ public sealed class ScenarioGame : IDisposable
     /// <summary>The run's ad network, or null without ads.</summary>
     public HouseAdNetwork? Ads => m_services.Ads;
 
+    /// <summary>The window, or null for a run without one.</summary>
+    public Lanecraft.Engine.Raylib.Window.WindowHost? Window => m_window.Host;
+
+    /// <summary>The engine's clock stepped directly, for waiting out long spells without drawing them.</summary>
+    public HeadlessHost Host => m_session.Host;
+
     public void Dispose()
     {
         m_window.Dispose();
