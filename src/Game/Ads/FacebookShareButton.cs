@@ -6,10 +6,10 @@ using Lanecraft.Platform.Analytics;
 namespace Lanecraft.Game.Ads;
 
 /// <summary>
-/// "Share the game": opens the social network's share page of the game's store listing every time, and pays 20 gold
-/// the first time only, after which its free-coins badge is gone for good. The garage shares through it too.
+/// "Share the game": opens the social network's share page of the game's store listing every time and pays 20 gold
+/// the first time. The garage shares through it too.
 /// </summary>
-public sealed class FacebookShareButton : Component
+public sealed class FacebookShareButton : OneTimeRewardButton
 {
     public const int Reward = 20;
 
@@ -20,11 +20,13 @@ public sealed class FacebookShareButton : Component
 
     public static string ShareAddress => ShareEndpoint + GameConfig.GOOGLEPLAY_LINK;
 
-    /// <summary>The badge that advertises the reward.</summary>
-    public GameObject? GetFreeCoins { get; set; }
+    protected override int Gold => Reward;
 
-    /// <summary>Shows the address to copy when the desktop cannot open it.</summary>
-    public Label? AddressLabel { get; set; }
+    protected override bool Paid
+    {
+        get => GameConfig.FacebookMainMenuShared;
+        set => GameConfig.FacebookMainMenuShared = value;
+    }
 
     /// <summary>Opens the share page; false when this machine has no opener or it failed (then <paramref name="fallback"/> shows the address).</summary>
     public static bool ShareFacebook(Label? fallback = null)
@@ -33,25 +35,9 @@ public sealed class FacebookShareButton : Component
         return OutsidePage.Open(engine, ShareAddress, fallback, AddressPrompt);
     }
 
-    protected override void OnCreate()
-    {
-        if (GameConfig.FacebookMainMenuShared) DestroyBadge();
-        GetComponent<Button>()?.OnClick.AddListener(OnClick);
-    }
-
-    public void OnClick()
+    protected override void OpenPage()
     {
         ShareFacebook(AddressLabel);
         AnalyticsService.NewDesignEvent("Social:FacebookShare:MainMenu");
-        if (GameConfig.FacebookMainMenuShared) return;
-        GameConfig.FacebookMainMenuShared = true;
-        DestroyBadge();
-        GameConfig.Gold += Reward;
-    }
-
-    private void DestroyBadge()
-    {
-        Engine.Destroy(GetFreeCoins);
-        GetFreeCoins = null;
     }
 }
