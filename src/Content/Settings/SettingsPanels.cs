@@ -37,7 +37,7 @@ public static class SettingsPanels
         RectTransform Next(string name, string caption)
         {
             var row = Row(box.Transform, name, caption, y);
-            y -= 66f;
+            y -= 58f;
             return row;
         }
 

@@ -210,9 +210,11 @@ public sealed class ADController : Component
 
     private static AdRequest CreateRequest() => new(TestDevices.Short, TestDevices.Long);
 
+    // Ads turned back on: none was asked for while they were off, so the next interstitial is asked for now.
     private void HandleAllowADChanged(bool allowed)
     {
         if (!allowed) DestroyBanner();
+        else if (m_interstitial?.IsLoaded() != true) RequestInterstitial();
     }
 
     // The reports, on whatever thread the network gives them.

@@ -78,6 +78,10 @@ public sealed class ADControllerTests : GameTest
         ads.ShowRewardBasedVideo(null);
         m_ads.WatchAndClose(1.1);
         Assert.Contains("AD:RewardBased:Rewarded", DesignEvents);
+        // Back on: the interstitial missed meanwhile is asked for.
+        GameConfig.AllowAD = true;
+        m_ads.Settle();
+        Assert.Contains("AD:Interstitial:Loaded", DesignEvents);
     }
 
     [Fact]
