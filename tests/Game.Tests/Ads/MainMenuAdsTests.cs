@@ -159,6 +159,12 @@ public sealed class MainMenuAdsTests : RealScenesTest
         // The menu's own start leaves the music silent under the ad.
         Assert.True(GameConfig.AudioMixer!.GetFloat("MusicVolume", out float music));
         Assert.Equal(-80f, music);
+        // Escape is the ad's: it does not ask to quit the game underneath.
+        Engine.Input.SetKey(Lanecraft.Engine.Input.Key.Escape, true);
+        Host.RunFrames(1);
+        Engine.Input.SetKey(Lanecraft.Engine.Input.Key.Escape, false);
+        Host.RunFrames(1);
+        Assert.False(Engine.FindObjectOfType<QuitOnEscapeOrBack>()!.Asking);
     }
 
     [Theory]

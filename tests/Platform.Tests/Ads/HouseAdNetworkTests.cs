@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Lanecraft.Engine;
+using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
 using Lanecraft.Platform.Ads;
 using Lanecraft.Platform.Ads.House;
@@ -110,8 +111,15 @@ public sealed class HouseAdNetworkTests : EngineTest
         Host.RunFor(1.9);
         var close = m_network.FullScreenAd!.GetComponentInChildren<Button>(includeInactive: true)!;
         Assert.False(close.GameObject.ActiveInHierarchy);
+        // Escape does nothing until the card may be closed, then closes it.
+        Engine.Input.SetKey(Key.Escape, true);
+        Host.RunFrames(1);
+        Engine.Input.SetKey(Key.Escape, false);
+        Assert.NotNull(m_network.FullScreenAd);
         Host.RunFor(0.2);
-        Click(HouseAdNetwork.CloseButtonName);
+        Engine.Input.SetKey(Key.Escape, true);
+        Host.RunFrames(1);
+        Engine.Input.SetKey(Key.Escape, false);
         Host.RunFrames(1);
         Assert.Null(m_network.FullScreenAd);
         Assert.Equal(["closed"], Reports());

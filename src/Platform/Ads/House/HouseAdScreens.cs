@@ -178,6 +178,7 @@ internal sealed class HouseAdScreens(GameEngine engine)
         close.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-28f, -24f), new Vector2(220f, 56f));
         status = Text(backdrop.Transform, "Status", "", 20f, s_soft, UiFonts.TextFamily, TextAnchor.MiddleRight);
         status.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-320f, -24f), new Vector2(420f, 56f));
+        backdrop.GameObject.AddComponent<CloseOnEscape>().Close = close;
         FullScreen = backdrop.GameObject;
         return (backdrop.GameObject, t, close);
     }
