@@ -44,7 +44,8 @@ public static class WindowMode
         if (!QualitySettings.IsKnownLevel(quality)) throw new CommandLineException("Option --quality takes 0, 1, 2 or 7.");
         engine.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);
         engine.Screen.RenderScale = renderPercent / 100f;
-        using var services = SpineServices.Start(engine, dataDir);
+        // Playing, the house ads run; a screenshot shows the screens without them.
+        using var services = SpineServices.Start(engine, dataDir, screenshot is null ? AdOptions.Parse(line) : null);
         InGameMixer.Register(engine.Resources);
         ShowcaseScene.Register(engine);
         CityCatalogue.Register(engine);

@@ -22,6 +22,7 @@ public static class GameplayScene
         // The sky belongs to the session: the controller sets its hour whichever city is loaded; its clouds come and go.
         Multiplayer.OnlineGameplay.AddSharedClock(SessionSky.Build(engine).GameObject);
         SceneParts.Object(engine, "GameController").AddComponent<GameController>();
+        Ads.AdsContent.Build(engine);
         LessonCatalogue.BuildGameplay(engine, camera);
         yield return 0.75f;
         Rules.RulesParts.Build(engine);

@@ -64,6 +64,8 @@ public sealed class PauseControl : Component
         // Letters typed into the chat line are words, not the pause or help keys.
         if (Engine.UI.Events.TextEntryActive) return;
         if (Engine.FindObjectOfType<UIKeyRebinder>() is { TakesKeys: true }) return;
+        // A full-screen ad takes the keys until it is closed.
+        if (Ads.ADController.FullScreenAdOpen) return;
         if (pause) Toggle();
         else ToggleHelp();
     }
