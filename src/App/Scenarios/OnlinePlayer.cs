@@ -445,6 +445,9 @@ public sealed class OnlinePlayer
             gear = car.CurrentGear,
             engine = car.EngineRunning,
             handbrake = Math.Round(car.HandbrakeInput, 2),
+            gas = Math.Round(car.GasInput, 2),
+            touching = car.GetComponent<CarGamePlugin>()?.isTouchSomething,
+            heading = Math.Round(Rotations.ToEuler(car.Transform.Rotation).Y, 1),
             position = new[] { Math.Round(p.X, 2), Math.Round(p.Y, 2), Math.Round(p.Z, 2) },
         };
     }

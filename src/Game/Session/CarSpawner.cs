@@ -16,6 +16,9 @@ public sealed class CarSpawner : Component
 {
     public const string CarFolder = "GameCars/";
 
+    /// <summary>A start with another car this close is taken.</summary>
+    public const float StartClearance = 8f;
+
     private RouteManager? m_rm;
     private VehicleController? m_player;
     private bool m_initialized;
@@ -117,8 +120,21 @@ public sealed class CarSpawner : Component
         if (GameConfig.FreePlay)
         {
             var routes = Engine.Resources.LoadAll<Route>("Routes/" + GameConfig.CurrentLevel);
-            return routes.Count == 0 ? null : routes[Random.Shared.Next(routes.Count)].Start;
+            if (routes.Count == 0) return null;
+            // In a room another player's car may stand on a start already: one of the free starts, if any is.
+            var free = routes.Where(r => !Occupied(r.Start.Position)).ToList();
+            var from = free.Count > 0 ? free : routes;
+            return from[Random.Shared.Next(from.Count)].Start;
         }
         return m_rm?.CurrentRoute?.Start;
+    }
+
+    private bool Occupied(Vector3 start)
+    {
+        foreach (var car in CarGamePlugin.AllVehicles)
+        {
+            if (car != m_player && Vector3.Distance(car.Transform.Position, start) < StartClearance) return true;
+        }
+        return false;
     }
 }
