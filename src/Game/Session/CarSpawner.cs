@@ -19,6 +19,8 @@ public sealed class CarSpawner : Component
     /// <summary>A start with another car this close is taken.</summary>
     public const float StartClearance = 8f;
 
+    private static readonly WaitForSeconds s_roomSettles = new(0.3f);
+
     private RouteManager? m_rm;
     private VehicleController? m_player;
     private bool m_initialized;
@@ -44,20 +46,25 @@ public sealed class CarSpawner : Component
     private IEnumerator SpawnWhenReady()
     {
         while (!m_initialized) yield return null;
+        // In a room the other players' cars come in and report where they stand first, so the start chosen is a free one.
+        if (Online) yield return s_roomSettles;
         SpawnPlayer();
     }
+
+    private static bool Online => GameConfig.Multiplayer && NetworkClient.Instance is { InRoom: true };
 
     /// <summary>Removes the car there is and creates a fresh one of the current vehicle at the start point.</summary>
     public void SpawnPlayer()
     {
-        bool online = GameConfig.Multiplayer && NetworkClient.Instance is { InRoom: true };
         if (m_player.IsAlive()) DestroyCar(m_player!.GameObject);
         m_player = null;
         string name = CarFolder + GameConfig.CurrentVehicle;
+        var start = ChooseStart();
         GameObject? car;
-        if (online)
+        if (Online)
         {
-            car = NetworkClient.Instance!.Instantiate(name, Vector3.Zero, Quaternion.Identity, group: 0);
+            // Made where it will stand, so every other player's copy appears there too rather than at the origin.
+            car = NetworkClient.Instance!.Instantiate(name, start?.Position ?? Vector3.Zero, start?.Rotation ?? Quaternion.Identity, group: 0);
         }
         else
         {
@@ -78,13 +85,14 @@ public sealed class CarSpawner : Component
         }
         bool drift = m_player.GamePlugin()?.IsDrift ?? false;
         m_player.SetBehavior(drift ? BehaviorType.Drift : BehaviorType.Simulator);
-        MovePlayerToSpawnPoint();
+        MovePlayerTo(start);
     }
 
-    public void MovePlayerToSpawnPoint()
+    public void MovePlayerToSpawnPoint() => MovePlayerTo(ChooseStart());
+
+    private void MovePlayerTo(Point? start)
     {
         if (!m_player.IsAlive()) return;
-        var start = ChooseStart();
         if (start is null)
         {
             // A car left at the world's origin would fall through a city that has no ground there.
