@@ -82,6 +82,8 @@ public sealed class OnlinePlayScenario : IScenario
             var lobbyLine = ben.Ask("lobby-wait Ann: hello from Ann", "lobby-line", Short);
 
             var annCity = ann.Ask("create " + RoomName, "city", Long);
+            // Ann waits at the start of her drive, so Ben and Cat start elsewhere.
+            ann.Ask("to-start", "at-start", Short);
             var benCity = ben.Ask("join " + RoomName, "city", Long);
             bool joined = Arrived(annCity) && Arrived(benCity);
             Check("joined", joined, new { ann = Summary(annCity), ben = Summary(benCity) });

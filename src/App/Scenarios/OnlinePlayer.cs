@@ -26,7 +26,7 @@ namespace Lanecraft.App;
 /// <summary>
 /// One player of the online-play scenario, in a game process of its own: the real game headless, in real time,
 /// played through its menus with the mouse and keyboard as a player would. It takes one command per line on its
-/// input (name, lobby-say, lobby-wait, create, join, drive, say, state, hour, gas, meet, leave, track, quit) and answers
+/// input (name, lobby-say, lobby-wait, create, join, to-start, drive, say, state, hour, gas, meet, leave, track, quit) and answers
 /// each with one JSON line on its output. It ends when its input closes.
 /// </summary>
 public sealed class OnlinePlayer
@@ -187,6 +187,7 @@ public sealed class OnlinePlayer
                 case "create": CreateRoom(arg); break;
                 case "join": JoinRoom(arg); break;
                 case "drive": Drive(Seconds(arg)); break;
+                case "to-start": ToStart(); break;
                 case "say": RoomSay(arg); break;
                 case "state": Say(State()); break;
                 case "hour": Hour(); break;
@@ -297,15 +298,27 @@ public sealed class OnlinePlayer
         var route = m_engine.Resources.LoadAll<Route>("Routes/" + GameConfig.CurrentLevel).First(r => r.Name == DrivenRoute);
         // An online city has no computer traffic, and so no traffic manager; the autopilot needs one to run its driver.
         if (m_engine.FindObjectOfType<TrafficManager>() is null) new GameObject(m_engine, "AutopilotManager").AddComponent<TrafficManager>();
-        // To the route's start, and a second for every copy to catch up with that jump before the drive counts.
-        CarSpawner.Place(car, route.Start);
-        Frames(60);
+        // To the route's start (unless there already), and a second for every copy to catch up with that jump before the drive counts.
+        if (Vector3.Distance(car.Transform.Position, route.Start.Position) > CarSpawner.StartClearance)
+        {
+            CarSpawner.Place(car, route.Start);
+            Frames(60);
+        }
         car.HandbrakeInput = 0f;
         car.BrakeInput = 0f;
         new AutopilotLessonDriver().Take(car, route);
         m_route = route;
         m_driveUntil = m_clock.Elapsed.TotalSeconds + seconds;
         Say(new { @event = "driving", route = route.Name, seconds, networkTime = Client?.Time ?? 0 });
+    }
+
+    /// <summary>Stands at the driven route's start, so players who come later start elsewhere.</summary>
+    private void ToStart()
+    {
+        var car = OwnCar ?? throw new InvalidOperationException("no car to move");
+        CarSpawner.Place(car, m_engine.Resources.LoadAll<Route>("Routes/" + GameConfig.CurrentLevel).First(r => r.Name == DrivenRoute).Start);
+        Frames(30);
+        Say(new { @event = "at-start", own = Describe(car) });
     }
 
     private void RoomSay(string text)
