@@ -25,7 +25,6 @@ public sealed class TrafficCar : Component
 
     protected override void OnCreate()
     {
-        _ = Engine.Physics; // the physics world names the layers, "Traffic AI" among them
         GameObject.Layer = PhysicsLayers.TrafficAI;
         if (GameObject.CompareTag("Player")) GameObject.Tag = "Untagged";
         Body = GetComponent<Rigidbody>();
