@@ -12,7 +12,8 @@ public sealed class CommandLine
     {
         "scenario", "data-dir", "frames", "scene", "screenshot", "width", "height", "hour", "quality", "render-scale",
         "level", "controls", "keys", "every", "route", "driver", "shot", "car", "upgrades", "file", "min-colours",
-        "view", "step", "traffic", "max-seconds", "after-frames", "drive-frames", "stored",
+        "view", "step", "traffic", "max-seconds", "after-frames", "drive-frames", "stored", "levels", "give-gold", "give-xp",
+        "shots",
     };
 
     private readonly Dictionary<string, string> m_options = new(StringComparer.Ordinal);
@@ -46,6 +47,9 @@ public sealed class CommandLine
         }
         return line;
     }
+
+    /// <summary>Every option and flag the game knows, by name without the dashes.</summary>
+    public static IEnumerable<string> KnownNames => s_flags.Concat(s_options);
 
     private static string Known(string name) =>
         s_flags.Contains(name) || s_options.Contains(name) ? name : throw new CommandLineException($"Unknown option --{name}; see --help for the options.");

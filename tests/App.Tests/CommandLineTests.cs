@@ -31,4 +31,21 @@ public sealed class CommandLineTests
         var e = Assert.Throws<CommandLineException>(() => line.GetChoice("controls", ["Type_1", "Type_2", "Type_3"], "control scheme"));
         Assert.Equal("Option --controls names no control scheme: \"Bogus\". Choose one of: Type_1, Type_2, Type_3.", e.Message);
     }
+
+    [Fact]
+    public void Every_option_the_game_reads_is_one_the_command_line_knows()
+    {
+        // An option read but not listed would be refused as unknown the moment a player gave it.
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Lanecraft.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        var read = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root.FullName, "src", "App"), "*.cs", SearchOption.AllDirectories))
+        {
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), @"\b(?:Get|GetInt|GetChoice|Has)\(""([a-z0-9-]+)"""))
+                read.Add(m.Groups[1].Value);
+        }
+        Assert.Contains("level", read);
+        Assert.Empty(read.Except(CommandLine.KnownNames));
+    }
 }
