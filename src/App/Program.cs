@@ -51,7 +51,7 @@ public static class Program
         }
     }
 
-    public static readonly string[] ControlSchemes = [DrivingScreen.ArrowsScheme, DrivingScreen.WheelScheme, DrivingScreen.TiltScheme];
+    public static IReadOnlyList<string> ControlSchemes { get; } = [DrivingScreen.ArrowsScheme, DrivingScreen.WheelScheme, DrivingScreen.TiltScheme];
 
     /// <summary>The exit code when another running game has the data folder.</summary>
     public const int DataFolderInUseExit = 4;
