@@ -29,6 +29,7 @@ public static class GameplayScene
         var driving = Controls.DrivingControlsContent.Build(engine);
         Session.InGameMenuLayout.Build(engine, camera, driving.Pause, driving.Help);
         Session.TutorialContent.Build(engine, driving);
+        Audio.SceneSounds.Gameplay(engine);
         SceneParts.Lighter(engine);
         yield return 1f;
     }
