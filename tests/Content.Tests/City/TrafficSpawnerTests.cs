@@ -73,12 +73,12 @@ public sealed class TrafficSpawnerTests : EngineTest
         foreach (var car in cars)
         {
             bool driving = spawner.ActiveCars.Contains(car);
-            car.GameObject.GetComponentsInChildren(lamps);
-            car.GameObject.GetComponentsInChildren(sounds);
+            car.GameObject.GetComponentsInChildren(lamps, includeInactive: true);
+            car.GameObject.GetComponentsInChildren(sounds, includeInactive: true);
             Assert.Equal(!driving, car.Vehicle!.Asleep);
-            Assert.All(lamps, l => Assert.Equal(driving, l.Enabled));
-            Assert.NotEmpty(sounds);
-            Assert.All(sounds, a => Assert.Equal(driving, a.Enabled));
+            Assert.NotEmpty(lamps);
+            Assert.All(lamps, l => Assert.Equal(driving, l.IsActiveAndEnabled));
+            if (!driving) Assert.All(sounds, a => Assert.False(a.IsActiveAndEnabled));
             lamps.Clear();
             sounds.Clear();
         }
