@@ -3,6 +3,7 @@ using System.Globalization;
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
+using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Rules;
@@ -24,6 +25,20 @@ public sealed partial class ViolationRulesPenalties : Component
     private static readonly WaitForSeconds s_fiveSeconds = new(5f);
     private static readonly WaitForSeconds s_thirtySeconds = new(30f);
     private static readonly WaitForSeconds s_oppositeLaneDelay = new(0.3f);
+
+    // The messages the judge shows, with their XP: their popup texts are made when the lesson starts, so that a
+    // judgement costs no more than the progress it writes.
+    private static readonly (string Text, int Xp)[] s_messages =
+    [
+        ("red light crossing", -250), ("green light crossing", 100), ("wrong blinker usage", -150), ("blinker usage", 25),
+        ("stop!", -250), ("stop", 100), ("follow road", 50), ("crash", -150), ("crash", -450), ("oncoming traffic lane", -150),
+        ("fasten your seatbelt!", -300), ("seatbelt", 100), ("Fuel level too low", 0),
+    ];
+
+    private static readonly int[] s_overSpeedXp = [0, -150, -450];
+
+    private readonly Dictionary<(string Text, int Xp), string> m_popupTexts = new();
+    private readonly Dictionary<float, string> m_speedLimitTexts = new();
 
     private readonly Action<VehicleController> m_onSpawned;
     private readonly Action<VehicleController, Collision> m_onCollision;
@@ -61,6 +76,16 @@ public sealed partial class ViolationRulesPenalties : Component
     {
         GameConfig.LevelMistakes = 0;
         if (GameConfig.FreePlay) Engine.Destroy(this);
+    }
+
+    protected override void OnStart()
+    {
+        foreach (var (text, xp) in s_messages) PopupTextOf(text, xp);
+        if (Engine.FindObjectOfType<RoadNetwork>() is not { } network) return;
+        foreach (var lane in network.Lanes)
+        {
+            foreach (int xp in s_overSpeedXp) PopupTextOf(SpeedLimitText(lane.SpeedLimit), xp);
+        }
     }
 
     protected override void OnEnable()
@@ -111,13 +136,27 @@ public sealed partial class ViolationRulesPenalties : Component
     public static string PopupText(string text, int xpChange) =>
         xpChange != 0 ? string.Format(CultureInfo.InvariantCulture, BadgeFormat, xpChange) + text.ToUpperInvariant() : text.ToUpperInvariant();
 
-    public static void Popup(string text, int xpChange, PopUpType type) => UIPopupController.Create(type, PopupText(text, xpChange));
+    /// <summary>Shows a judgement; each text is made once, since a lesson shows the same few again and again.</summary>
+    private void Popup(string text, int xpChange, PopUpType type) => UIPopupController.Create(type, PopupTextOf(text, xpChange));
+
+    private string PopupTextOf(string text, int xpChange)
+    {
+        if (!m_popupTexts.TryGetValue((text, xpChange), out var shown)) m_popupTexts[(text, xpChange)] = shown = PopupText(text, xpChange);
+        return shown;
+    }
+
+    private string SpeedLimitText(float limit)
+    {
+        if (!m_speedLimitTexts.TryGetValue(limit, out var text))
+            m_speedLimitTexts[limit] = text = string.Format(CultureInfo.CurrentCulture, "speed limit {0} km/h", limit);
+        return text;
+    }
 
     private static void AddXP(int change) => GameConfig.XP = GameConfig.XP + change;
 
     private static void AddMistake() => GameConfig.LevelMistakes = GameConfig.LevelMistakes + 1;
 
-    private static void Judge(string text, int xp, PopUpType type, bool mistake)
+    private void Judge(string text, int xp, PopUpType type, bool mistake)
     {
         Popup(text, xp, type);
         AddXP(xp);
@@ -212,7 +251,7 @@ public sealed partial class ViolationRulesPenalties : Component
             }
             int xp = over < 10f ? 0 : over < 50f ? -150 : -450;
             if (over >= 10f) AddMistake();
-            Popup(string.Format(CultureInfo.CurrentCulture, "speed limit {0} km/h", monitor.SpeedLimit), xp, PopUpType.negative);
+            Popup(SpeedLimitText(monitor.SpeedLimit), xp, PopUpType.negative);
             AddXP(xp);
             yield return s_fiveSeconds;
         }
