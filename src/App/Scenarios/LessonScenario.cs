@@ -10,6 +10,7 @@ using Lanecraft.Engine.Input;
 using Lanecraft.Engine.Raylib.UI;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
+using Lanecraft.Game.Report;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
 using Lanecraft.Platform.Sky;
@@ -33,7 +34,7 @@ public sealed class LessonScenario : IScenario
 
     public string Summary =>
         "play a lesson from the menu [--level City_1] [--route Route_1] [--driver " + string.Join("|", LessonDrivers.Names) +
-        "] [--max-seconds S] [--view window] [--screenshot FILE --shot list|drive|result] [--drive-frames N] [--after-frames N] [--hour H]";
+        "] [--max-seconds S] [--report FILE] [--view window] [--screenshot FILE --shot list|drive|result] [--drive-frames N] [--after-frames N] [--hour H] [--width W --height H]";
 
     public int Run(ScenarioContext context)
     {
@@ -50,13 +51,16 @@ public sealed class LessonScenario : IScenario
         int driveFrames = o.GetInt("drive-frames", 900, 1, 1_000_000);
         int afterFrames = o.GetInt("after-frames", 150, 1, 10_000);
         float? hour = o.Get("hour") is { } h ? ParseHour(h) : null;
+        string? reportFile = o.Get("report") is { } rf ? Path.GetFullPath(rf) : null;
+        int width = o.GetInt("width", 1280, 320, 7680);
+        int height = o.GetInt("height", 720, 240, 4320);
         bool windowed = o.Get("view", screenshot is null ? "none" : "window") == "window";
         if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
 
         using var session = context.StartSession();
         var engine = session.Engine;
         using var services = SpineServices.Start(engine, context.DataDirectory);
-        using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
+        using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false, Width = width, Height = height }) : null;
         using var widgets = window is null ? null : new UiRenderer(engine);
         if (window is not null) window.DrawOverlay = widgets!.Draw;
         var run = new Player(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
@@ -114,6 +118,14 @@ public sealed class LessonScenario : IScenario
             // The panel fades in and its stars fly in one after another.
             run.Frames(finish.Happened || rules.Lost ? afterFrames : 1, shoot: shot == "result");
             int stored = GameConfig.XP;
+            object? report = null;
+            if (reportFile is not null)
+            {
+                var written = engine.FindObjectOfType<LessonRecorder>()?.Snapshot();
+                if (written is null) return context.Fail("the lesson kept no report");
+                ReportJson.WriteFile(reportFile, written);
+                report = LessonReportCheck.Summary(reportFile, written, rules.Faults);
+            }
             var result = new
             {
                 route = manager.CurrentRoute?.Name ?? routeName,
@@ -132,6 +144,7 @@ public sealed class LessonScenario : IScenario
                 mistakes = GameConfig.LevelMistakes,
                 lost = rules.Lost,
                 events = rules.Events,
+                report,
             };
             Write(context, result);
             if (!finish.Happened)
@@ -157,7 +170,11 @@ public sealed class LessonScenario : IScenario
     }
 
     // The headline keeps its markup readable: "<color=#FFE07A>" rather than "\u003Ccolor...".
-    private static readonly JsonSerializerOptions s_json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonSerializerOptions s_json = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+    };
 
     private static void Write<T>(ScenarioContext context, T result)
     {

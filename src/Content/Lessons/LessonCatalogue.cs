@@ -1,5 +1,6 @@
 using Lanecraft.Content.Cars;
 using Lanecraft.Engine;
+using Lanecraft.Game.Report;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
 using Lanecraft.Platform.Vehicles;
@@ -8,7 +9,8 @@ namespace Lanecraft.Content.Lessons;
 
 /// <summary>
 /// Registers what the lessons need (the cars, the world templates, the lesson button) and adds the lesson's
-/// objects to the gameplay scene: the route manager, the car spawner, the result panel and the camera binding.
+/// objects to the gameplay scene: the route manager, the car spawner, the lesson's recorder, the result panel and the
+/// camera binding.
 /// </summary>
 public static class LessonCatalogue
 {
@@ -27,6 +29,7 @@ public static class LessonCatalogue
         routes.FinishTemplate = engine.Resources.Load<Template>(LessonWorldTemplates.FinishTemplate);
         routes.WaypointPS = engine.Resources.Load<Template>(LessonWorldTemplates.TrailTemplate);
         new GameObject(engine, "CarSpawner").AddComponent<CarSpawner>();
+        new GameObject(engine, "LessonRecorder").AddComponent<LessonRecorder>();
         ResultPanel.Build(engine);
         camera.GameObject.AddComponent<ChaseCamera>();
         camera.GameObject.AddComponent<PlayerCameraBinding>();

@@ -189,6 +189,13 @@ public abstract class RulesTest : GameTest
         return path;
     }
 
+    /// <summary>Announces the car again, as a restart would with a fresh one.</summary>
+    protected void Respawn()
+    {
+        var field = typeof(VehicleController).GetField("OnPlayerSpawned", BindingFlags.Static | BindingFlags.NonPublic)!;
+        ((Action<VehicleController>?)field.GetValue(null))?.Invoke(Car);
+    }
+
     /// <summary>Counts each event of the monitor.</summary>
     protected Dictionary<string, int> CountEvents()
     {

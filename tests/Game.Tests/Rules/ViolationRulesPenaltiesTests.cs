@@ -237,11 +237,4 @@ public sealed class ViolationRulesPenaltiesTests : RulesTest
         Respawn();
         Assert.Equal(0, GameConfig.LevelMistakes);
     }
-
-    /// <summary>Announces the car again, as a restart would with a fresh one.</summary>
-    private void Respawn()
-    {
-        var field = typeof(Platform.Vehicles.VehicleController).GetField("OnPlayerSpawned", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
-        ((Action<Platform.Vehicles.VehicleController>?)field.GetValue(null))?.Invoke(Car);
-    }
 }
