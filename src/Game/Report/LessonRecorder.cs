@@ -196,10 +196,13 @@ public sealed class LessonRecorder : Component
         m_clips.Clear();
     }
 
-    protected override void OnFixedUpdate()
+    protected override void OnFixedUpdate() => Record(Time.DeltaTime);
+
+    /// <summary>Records one fixed step of dt seconds (the engine does it every physics step).</summary>
+    public void Record(float dt)
     {
         if (m_report is null || m_ring is null || !m_car.IsAlive()) return;
-        m_clock += Time.DeltaTime;
+        m_clock += dt;
         m_sampler.Record(m_ring, m_clock, m_car!, m_monitor?.SpeedLimit ?? 0f);
         AddPathPoint(m_car!.Transform.Position);
         for (int i = m_pending.Count - 1; i >= 0; i--)
