@@ -34,7 +34,7 @@ public sealed class LessonScenario : IScenario
 
     public string Summary =>
         "play a lesson from the menu [--level City_1] [--route Route_1] [--driver " + string.Join("|", LessonDrivers.Names) +
-        "] [--max-seconds S] [--report FILE] [--view window] [--screenshot FILE --shot list|drive|result] [--drive-frames N] [--after-frames N] [--hour H] [--width W --height H]";
+        "] [--take-over-after S] [--max-seconds S] [--report FILE] [--view window] [--screenshot FILE --shot list|drive|result] [--drive-frames N] [--after-frames N] [--hour H] [--width W --height H]";
 
     public int Run(ScenarioContext context)
     {
@@ -44,7 +44,10 @@ public sealed class LessonScenario : IScenario
         string driverName = o.Get("driver", "autopilot");
         var driver = LessonDrivers.Create(driverName)
             ?? throw new CommandLineException($"Option --driver takes {string.Join(", ", LessonDrivers.Names)}, not \"{driverName}\".");
-        int maxSeconds = o.GetInt("max-seconds", driver.MeansToFinish ? 600 : 30, 1, 10_000);
+        bool watch = driver is WatchLessonDriver;
+        float? takeOverAfter = o.Get("take-over-after") is { } ta ? ParseSeconds("take-over-after", ta) : null;
+        if (takeOverAfter is not null && !watch) throw new CommandLineException("Option --take-over-after goes with --driver watch.");
+        int maxSeconds = o.GetInt("max-seconds", takeOverAfter is { } after ? (int)after + 30 : driver.MeansToFinish ? 600 : 30, 1, 10_000);
         string? screenshot = o.Get("screenshot");
         string shot = o.Get("shot", "result");
         if (shot is not ("list" or "drive" or "result")) throw new CommandLineException($"Option --shot takes list, drive or result, not \"{shot}\".");
@@ -92,7 +95,8 @@ public sealed class LessonScenario : IScenario
             int index = IndexOf(list, button);
             if (list.ScrollRect is { } scroll && list.Buttons.Count > 1) scroll.HorizontalNormalizedPosition = (float)index / (list.Buttons.Count - 1);
             run.Frames(1);
-            if (!run.Press(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
+            var press = watch ? button.WatchButton?.GetComponent<RectTransform>() : button.GetComponent<RectTransform>();
+            if (!run.Press(press)) return context.Fail($"the {(watch ? "WATCH button" : "button")} of {routeName} is not on the screen");
             if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
             if (hour is { } hh)
@@ -109,9 +113,12 @@ public sealed class LessonScenario : IScenario
             var manager = engine.FindObjectOfType<RouteManager>()!;
             var layout = engine.FindObjectOfType<FinishLayout>()!;
             int maxFrames = (int)MathF.Round(maxSeconds / FrameTime);
+            int takeOverFrame = takeOverAfter is { } s ? (int)MathF.Round(s / FrameTime) : -1;
+            float? tookOver = null;
             int frame = 0;
             for (; frame < maxFrames && !finish.Happened && !rules.Lost; frame++)
             {
+                if (frame == takeOverFrame) tookOver = TakeOver(run, new IdleLessonDriver(), manager);
                 bool shoot = shot == "drive" && frame == driveFrames - 1;
                 run.Frames(1, shoot);
             }
@@ -132,7 +139,8 @@ public sealed class LessonScenario : IScenario
                 driver = driverName,
                 finished = finish.Happened,
                 seconds = Math.Round(frame * FrameTime, 2),
-                grade = Math.Round(finish.Happened ? finish.Grade : manager.CalculateLevelGrade(), 4),
+                graded = finish.Happened && !finish.ByInstructor,
+                grade = Math.Round(finish.ByInstructor ? 0f : finish.Happened ? finish.Grade : manager.CalculateLevelGrade(), 4),
                 stars = layout.ShownStars,
                 xpBefore = finish.Happened ? finish.Xp : stored,
                 xpAfter = stored,
@@ -144,11 +152,12 @@ public sealed class LessonScenario : IScenario
                 mistakes = GameConfig.LevelMistakes,
                 lost = rules.Lost,
                 events = rules.Events,
+                instructor = watch ? new { tookOverAt = tookOver, atTheWheel = InstructorDrive.Instance?.AtTheWheel ?? false } : null,
                 report,
             };
             Write(context, result);
             if (!finish.Happened)
-                return driver.MeansToFinish ? context.Fail($"the {driverName} driver did not finish {routeName} within {maxSeconds} s") : 0;
+                return driver.MeansToFinish && tookOver is null ? context.Fail($"the {driverName} driver did not finish {routeName} within {maxSeconds} s") : 0;
 
             // Back to the menu from the result panel, and the lesson list as it now stands.
             var menu = engine.Find(ResultPanel.MenuButtonName)?.GetComponent<RectTransform>();
@@ -216,6 +225,27 @@ public sealed class LessonScenario : IScenario
         return 0;
     }
 
+    /// <summary>The player's hand on the controls: a driving key through the input layer takes the car from the instructor; the driver drives on.</summary>
+    private static float? TakeOver(Player run, ILessonDriver driver, RouteManager manager)
+    {
+        var engine = run.Engine;
+        var instructor = InstructorDrive.Instance;
+        if (instructor is not { AtTheWheel: true }) return null;
+        var key = Game.Controls.KeyBindings.KeyOf(Game.Controls.KeyBindings.Brake);
+        engine.Input.SetKey(key, true);
+        run.Frames(2);
+        engine.Input.SetKey(key, false);
+        if (instructor.AtTheWheel) return null;
+        var car = engine.FindObjectOfType<CarSpawner>()?.Player;
+        if (car is not null && manager.CurrentRoute is { } route) driver.Take(car, route);
+        return engine.FindObjectOfType<LessonRecorder>()?.Report?.TakenOverAt;
+    }
+
+    private static float ParseSeconds(string option, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s is >= 0f and <= 10_000f
+            ? s
+            : throw new CommandLineException($"Option --{option} needs seconds from 0 to 10000, not \"{text}\".");
+
     private static float ParseHour(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float h) && h is >= 0f and <= 24f
             ? h
@@ -229,10 +259,14 @@ public sealed class LessonScenario : IScenario
         public float Grade { get; private set; }
         public int GatesChecked { get; private set; }
 
+        /// <summary>The instructor parked the car: the lesson was shown, not graded.</summary>
+        public bool ByInstructor { get; private set; }
+
         public void Seen()
         {
             if (Happened) return;
             Happened = true;
+            ByInstructor = InstructorDrive.Driving;
             Xp = GameConfig.XP;
             var manager = GameEngine.Current?.FindObjectOfType<RouteManager>();
             Grade = manager?.CalculateLevelGrade() ?? 0f;

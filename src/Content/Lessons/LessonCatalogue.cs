@@ -9,8 +9,8 @@ namespace Lanecraft.Content.Lessons;
 
 /// <summary>
 /// Registers what the lessons need (the cars, the world templates, the lesson button) and adds the lesson's
-/// objects to the gameplay scene: the route manager, the car spawner, the lesson's recorder, the result panel and the
-/// camera binding.
+/// objects to the gameplay scene: the route manager, the instructor's drive, the car spawner, the lesson's
+/// recorder, the result panel and the camera binding.
 /// </summary>
 public static class LessonCatalogue
 {
@@ -26,6 +26,7 @@ public static class LessonCatalogue
     public static void BuildGameplay(GameEngine engine, Camera camera)
     {
         var routes = new GameObject(engine, "RouteManager").AddComponent<RouteManager>();
+        new GameObject(engine, "InstructorDrive").AddComponent<InstructorDrive>();
         routes.FinishTemplate = engine.Resources.Load<Template>(LessonWorldTemplates.FinishTemplate);
         routes.WaypointPS = engine.Resources.Load<Template>(LessonWorldTemplates.TrailTemplate);
         new GameObject(engine, "CarSpawner").AddComponent<CarSpawner>();

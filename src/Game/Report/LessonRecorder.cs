@@ -29,12 +29,13 @@ public sealed class LessonRecorder : Component
     private readonly Action<VehicleController> m_onSpawned;
     private readonly Action<Judgement> m_onJudged;
     private readonly Action<VehicleController, Collision> m_onCollision;
-    private readonly Action m_onFinish, m_onLose, m_onRestart;
+    private readonly Action m_onFinish, m_onLose, m_onRestart, m_onHandOver;
     private readonly List<Vector2> m_path = new(PathCapacity);
     private readonly List<ReplayClip> m_clips = new();
     private readonly List<ReplayClip> m_pending = new();
     private readonly DriveSampler m_sampler = new();
     private ViolationRulesPenalties? m_judge;
+    private InstructorDrive? m_instructor;
     private TrafficRulesController? m_monitor;
     private VehicleController? m_car;
     private LessonReport? m_report;
@@ -57,6 +58,7 @@ public sealed class LessonRecorder : Component
         m_onFinish = Finished;
         m_onLose = Lost;
         m_onRestart = Close;
+        m_onHandOver = HandedOver;
     }
 
     /// <summary>The report of the attempt being driven (or just ended); none before the first spawn.</summary>
@@ -99,8 +101,10 @@ public sealed class LessonRecorder : Component
         GameController.OnGameRestart -= m_onRestart;
         if (m_judge is not null) m_judge.Judged -= m_onJudged;
         if (m_monitor is not null) m_monitor.OnPlayerCollisionEnter -= m_onCollision;
+        if (m_instructor is not null) m_instructor.HandedOver -= m_onHandOver;
         m_judge = null;
         m_monitor = null;
+        m_instructor = null;
     }
 
     private void FindJudge()
@@ -114,6 +118,11 @@ public sealed class LessonRecorder : Component
         {
             m_monitor = monitor;
             monitor.OnPlayerCollisionEnter += m_onCollision;
+        }
+        if (m_instructor is null && InstructorDrive.Instance is { } instructor)
+        {
+            m_instructor = instructor;
+            instructor.HandedOver += m_onHandOver;
         }
     }
 
@@ -264,7 +273,9 @@ public sealed class LessonRecorder : Component
             Mistakes = j.Mistakes,
             SpeedKmh = Round(speed, 1),
             LimitKmh = m_monitor?.SpeedLimit ?? 0f,
+            Instructor = InstructorDrive.Driving,
         };
+        m_report.Instructor |= entry.Instructor;
         LaneConnector? connector = null;
         if (j.Kind is JudgementKind.RedLight or JudgementKind.GreenLight or JudgementKind.StopNotStopped or JudgementKind.Stopped)
         {
@@ -326,6 +337,12 @@ public sealed class LessonRecorder : Component
         m_report.Outcome = LessonOutcome.Finished;
         m_report.Seconds = Round(m_clock, 2);
         m_report.Mistakes = GameConfig.LevelMistakes;
+        if (InstructorDrive.Driving)
+        {
+            // The instructor's drive is shown, not graded, and not one of the player's attempts.
+            m_report.Instructor = true;
+            return;
+        }
         float grade = rm?.CalculateLevelGrade() ?? 0f;
         m_report.Grade = Round(grade, 4);
         m_report.Stars = FinishLayout.GetStars(grade);
@@ -356,9 +373,19 @@ public sealed class LessonRecorder : Component
         m_car = null;
     }
 
+    private void HandedOver()
+    {
+        if (m_report is null) return;
+        m_report.Instructor = true;
+        m_report.TakenOverAt = Round(m_clock, 2);
+        m_unsaved = true;
+    }
+
     private void Keep()
     {
         m_unsaved = false;
+        // Only the player's own driving makes an attempt: a drive the instructor never handed over is not one.
+        if (m_report!.Instructor && m_report.TakenOverAt is null) return;
         var history = ReportHistory.Of(Engine);
         var report = m_report!;
         if (history is null) return;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Lanecraft.Engine;
+using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
 using Lanecraft.Platform.Vehicles;
@@ -119,9 +120,16 @@ public sealed partial class ViolationRulesPenalties : Component
 
     public static void Popup(string text, int xpChange, PopUpType type) => UIPopupController.Create(type, PopupText(text, xpChange));
 
-    private static void AddXP(int change) => GameConfig.XP = GameConfig.XP + change;
+    // While the instructor drives, the judge shows what it sees but writes nothing down: it is not the player's drive.
+    private static void AddXP(int change)
+    {
+        if (!InstructorDrive.Driving) GameConfig.XP = GameConfig.XP + change;
+    }
 
-    private static void AddMistake() => GameConfig.LevelMistakes = GameConfig.LevelMistakes + 1;
+    private static void AddMistake()
+    {
+        if (!InstructorDrive.Driving) GameConfig.LevelMistakes = GameConfig.LevelMistakes + 1;
+    }
 
     private void Announce(JudgementKind kind, string text, int xp, PopUpType type, int mistakes) =>
         Judged?.Invoke(new Judgement(kind, type, text.ToUpperInvariant(), xp, mistakes));
