@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanecraft.Content.Cars;
 using Lanecraft.Engine;
 using Lanecraft.Platform.Vehicles;
