@@ -115,6 +115,9 @@ public sealed class SignalLamps(SignalLamp? red, SignalLamp? amber, SignalLamp? 
 /// <summary>One colour of a group's signal heads: the lit lenses and their glow.</summary>
 public sealed class SignalLamp(Renderer lenses, LensFlare[] flares)
 {
+    /// <summary>The layer of the lit lenses, so a view can leave out what the lights show now (a replay shows what they showed).</summary>
+    public const int Layer = 14;
+
     /// <summary>The lit lenses of every head of this colour (their glows hang below them).</summary>
     public Renderer Lenses => lenses;
 
