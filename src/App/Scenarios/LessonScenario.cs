@@ -21,7 +21,8 @@ namespace Lanecraft.App;
 /// the loading screen, the car at the start, a driver at the wheel, the finish gate, the result panel. Prints
 /// one line with the grade, stars, XP before and after the reward, the headline shown, whether there is a next
 /// lesson and the gates passed; then goes back to the menu and prints the lesson list as it now stands. With
-/// --view window (or --screenshot FILE) every frame is drawn; --shot list, drive or result picks the frame saved.
+/// --view window (or --screenshot FILE) every frame is drawn; --shot list, drive, result, report (the result's REPORT
+/// page) or replay (the replay of the first fault, or of the first of --replay-of KIND, at its moment) picks the frame saved.
 /// </summary>
 public sealed class LessonScenario : IScenario
 {
@@ -32,7 +33,7 @@ public sealed class LessonScenario : IScenario
 
     public string Summary =>
         "play a lesson from the menu [--level City_1] [--route Route_1] [--driver " + string.Join("|", LessonDrivers.Names) +
-        "] [--take-over-after S] [--max-seconds S] [--report FILE] [--view window] [--screenshot FILE --shot list|drive|result] [--drive-frames N] [--after-frames N] [--hour H] [--width W --height H]";
+        "] [--take-over-after S] [--max-seconds S] [--report FILE] [--view window] [--screenshot FILE --shot list|drive|result|report|replay [--replay-of KIND]] [--drive-frames N] [--after-frames N] [--hour H] [--width W --height H]";
 
     public int Run(ScenarioContext context)
     {
@@ -48,7 +49,9 @@ public sealed class LessonScenario : IScenario
         int maxSeconds = o.GetInt("max-seconds", takeOverAfter is { } after ? (int)after + 30 : driver.MeansToFinish ? 600 : 30, 1, 10_000);
         string? screenshot = o.Get("screenshot");
         string shot = o.Get("shot", "result");
-        if (shot is not ("list" or "drive" or "result")) throw new CommandLineException($"Option --shot takes list, drive or result, not \"{shot}\".");
+        if (shot is not ("list" or "drive" or "result" or "report" or "replay"))
+            throw new CommandLineException($"Option --shot takes list, drive, result, report or replay, not \"{shot}\".");
+        string? replayOf = o.Get("replay-of");
         int driveFrames = o.GetInt("drive-frames", 900, 1, 1_000_000);
         int afterFrames = o.GetInt("after-frames", 150, 1, 10_000);
         float? hour = o.Get("hour") is { } h ? ParseHour(h) : null;
@@ -122,6 +125,8 @@ public sealed class LessonScenario : IScenario
             }
             // The panel fades in and its stars fly in one after another.
             run.Frames(finish.Happened || rules.Lost ? afterFrames : 1, shoot: shot == "result");
+            if (shot is "report" or "replay" && (finish.Happened || rules.Lost) && ShowReport(run, shot == "replay", replayOf) is { } missing)
+                return context.Fail(missing);
             int stored = GameConfig.XP;
             object? report = null;
             if (reportFile is not null)
@@ -174,6 +179,42 @@ public sealed class LessonScenario : IScenario
             GameController.OnFinish -= finish.Seen;
             VehicleController.OnPlayerSpawned -= take;
         }
+    }
+
+    /// <summary>
+    /// Clicks REPORT on the result panel and saves the page, or plays the replay of the first fault (of a kind, when
+    /// given) and saves the frame of its moment; then goes back to the panel. Returns what was missing, if anything.
+    /// </summary>
+    private static string? ShowReport(Player run, bool replay, string? kind)
+    {
+        var engine = run.Engine;
+        var page = engine.FindObjectOfType<UIReportPage>(includeInactive: true);
+        if (page is null || !run.Press(engine.Find(ResultPanel.ReportButtonName)?.GetComponent<RectTransform>()) || !run.Until(() => page.IsOpen, 60))
+            return "the result panel's REPORT button did not open the report";
+        run.Frames(10, shoot: !replay);
+        if (replay)
+        {
+            UIReportRow? row = null;
+            foreach (var r in page.Rows)
+            {
+                if (row is null && r.Entry is { IsFault: true } e && r.Replay is { GameObject.ActiveSelf: true } && (kind is null || string.Equals(e.Kind.ToString(), kind, StringComparison.OrdinalIgnoreCase))) row = r;
+            }
+            if (row is null) return kind is null ? "the report has no fault with a replay" : $"the report has no {kind} fault with a replay";
+            // Scrolled into view as a player would, then REPLAY.
+            int index = 0;
+            while (page.Rows[index] != row) index++;
+            if (page.ListScroll is { } list && page.Rows.Count > 1) list.VerticalNormalizedPosition = 1f - (float)index / (page.Rows.Count - 1);
+            run.Frames(2);
+            var replayer = page.Replay!;
+            if (!run.Press(row.Replay!.GetComponent<RectTransform>()) || !run.Until(() => replayer.IsPlaying, 60)) return "the REPLAY button did not start the replay";
+            float moment = engine.FindObjectOfType<LessonRecorder>()!.ClipOf(row.Entry!)!.FaultTime - 0.2f;
+            run.Until(() => replayer.Playtime >= moment, 600);
+            run.Frames(1, shoot: true);
+            if (!run.Press(engine.Find(ReportScreens.ReplayName)?.Transform.Find(ReportScreens.BackButtonName)?.GameObject.GetComponent<RectTransform>()) || !run.Until(() => page.IsOpen, 60))
+                return "the replay's BACK did not lead back to the report";
+        }
+        if (!run.Press(page.Back?.GetComponent<RectTransform>()) || !run.Until(() => !page.IsOpen, 60)) return "the report's BACK did not lead back to the result";
+        return null;
     }
 
     // The headline keeps its markup readable: "<color=#FFE07A>" rather than "\u003Ccolor...".

@@ -20,10 +20,11 @@ public static class LessonCatalogue
         if (!resources.Exists(CarCatalogue.Folder + CarCatalogue.DefaultVehicle)) CarCatalogue.Register(engine);
         LessonWorldTemplates.Register(resources);
         LessonListMenu.Register(resources);
+        ReportScreens.Register(resources);
     }
 
-    /// <summary>The lesson's part of "MainGamePlayScene"; the route manager comes before the spawner, which needs its route.</summary>
-    public static void BuildGameplay(GameEngine engine, Camera camera)
+    /// <summary>The lesson's part of "MainGamePlayScene"; the route manager comes before the spawner, which needs its route. Returns the result panel.</summary>
+    public static FinishLayout BuildGameplay(GameEngine engine, Camera camera)
     {
         var routes = new GameObject(engine, "RouteManager").AddComponent<RouteManager>();
         new GameObject(engine, "InstructorDrive").AddComponent<InstructorDrive>();
@@ -31,8 +32,9 @@ public static class LessonCatalogue
         routes.WaypointPS = engine.Resources.Load<Template>(LessonWorldTemplates.TrailTemplate);
         new GameObject(engine, "CarSpawner").AddComponent<CarSpawner>();
         new GameObject(engine, "LessonRecorder").AddComponent<LessonRecorder>();
-        ResultPanel.Build(engine);
+        var result = ResultPanel.Build(engine);
         camera.GameObject.AddComponent<ChaseCamera>();
         camera.GameObject.AddComponent<PlayerCameraBinding>();
+        return result;
     }
 }

@@ -23,10 +23,11 @@ public static class GameplayScene
         // The sky belongs to the session: the controller sets its hour and clouds whichever city is loaded.
         SceneParts.Object(engine, "Sky").AddComponent<TimeOfDaySky>();
         SceneParts.Object(engine, "GameController").AddComponent<GameController>();
-        LessonCatalogue.BuildGameplay(engine, camera);
+        var result = LessonCatalogue.BuildGameplay(engine, camera);
         yield return 0.75f;
         Rules.RulesParts.Build(engine);
         var driving = Controls.DrivingControlsContent.Build(engine);
+        ResultPanel.HideWithResult(result, driving.Hub.Transform.Root.GameObject);
         Session.InGameMenuLayout.Build(engine, camera, driving.Pause, driving.Help);
         Session.TutorialContent.Build(engine, driving);
         SceneParts.Lighter(engine);

@@ -58,11 +58,25 @@ public sealed class LessonReport
     /// <summary>The path the car drove as x, z pairs; the history leaves it out.</summary>
     public float[]? Path { get; set; }
 
-    /// <summary>The XP of every judgement added up.</summary>
+    /// <summary>The XP the player's judgements gave and took, added up (the instructor's were never paid).</summary>
     public int TotalXp()
     {
         int sum = 0;
-        foreach (var e in Judgements) sum += e.Xp;
+        foreach (var e in Judgements)
+        {
+            if (!e.Instructor) sum += e.Xp;
+        }
+        return sum;
+    }
+
+    /// <summary>The mistakes the player's judgements added.</summary>
+    public int TotalMistakes()
+    {
+        int sum = 0;
+        foreach (var e in Judgements)
+        {
+            if (!e.Instructor) sum += e.Mistakes;
+        }
         return sum;
     }
 
@@ -74,10 +88,31 @@ public sealed class LessonReport
         {
             if (e.IsFault && !e.Instructor) faults.Add(e);
         }
-        faults.Sort(static (a, b) => a.Xp != b.Xp ? a.Xp.CompareTo(b.Xp) : a.Mistakes != b.Mistakes ? b.Mistakes.CompareTo(a.Mistakes) : a.T.CompareTo(b.T));
+        faults.Sort(Worse);
         if (faults.Count > count) faults.RemoveRange(count, faults.Count - count);
         return faults;
     }
+
+    /// <summary>
+    /// The player's worst faults of different kinds (a blinker fault is one kind however it was made), worst
+    /// first, each its worst occurrence and how many there were of that kind.
+    /// </summary>
+    public List<(ReportEntry Worst, int Count)> WorstFaultKinds(int count)
+    {
+        var kinds = new List<(ReportEntry Worst, int Count)>();
+        foreach (var e in WorstFaults(int.MaxValue))
+        {
+            string name = LessonHistory.FaultName(e.Kind) ?? e.Kind.ToString();
+            int i = kinds.FindIndex(k => (LessonHistory.FaultName(k.Worst.Kind) ?? k.Worst.Kind.ToString()) == name);
+            if (i < 0) kinds.Add((e, 1));
+            else kinds[i] = (kinds[i].Worst, kinds[i].Count + 1);
+        }
+        if (kinds.Count > count) kinds.RemoveRange(count, kinds.Count - count);
+        return kinds;
+    }
+
+    private static int Worse(ReportEntry a, ReportEntry b) =>
+        a.Xp != b.Xp ? a.Xp.CompareTo(b.Xp) : a.Mistakes != b.Mistakes ? b.Mistakes.CompareTo(a.Mistakes) : a.T.CompareTo(b.T);
 }
 
 /// <summary>A place on the city's ground plane.</summary>
