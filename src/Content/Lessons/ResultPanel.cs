@@ -32,6 +32,11 @@ public static class ResultPanel
         var lessonStatus = status.GameObject.AddComponent<LessonStatus>();
         lessonStatus.Label = status;
         lessonStatus.Strip = strip.GameObject;
+        var banner = LessonUi.Image(controls.Transform, "InstructorBanner", new Color(0.2f, 0.5f, 0.8f, 0.88f), new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(560f, 40f), 20f);
+        banner.RaycastTarget = false;
+        LessonUi.Text(banner.Transform, "Text", "INSTRUCTOR DRIVING · not graded · any driving key takes over", 18f, LessonUi.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540f, 32f), display: false).Bold = true;
+        controls.GameObject.AddComponent<UIInstructorBanner>().Banner = banner.GameObject;
+        banner.GameObject.SetActive(false);
 
         var layout = LessonUi.Fill(root, "Layout");
         layout.GameObject.AddComponent<CanvasGroup>();
