@@ -75,6 +75,9 @@ public sealed class LessonRecorder : Component
 
     public DriveSampler Sampler => m_sampler;
 
+    /// <summary>The car of the attempt being recorded.</summary>
+    public VehicleController? Car => m_car.IsAlive() ? m_car : null;
+
     /// <summary>The attempt's number in the history (0 until it is first kept).</summary>
     public int Attempt => m_attempt;
 
@@ -211,8 +214,9 @@ public sealed class LessonRecorder : Component
     public void Record(float dt)
     {
         if (m_report is null || m_ring is null || !m_car.IsAlive()) return;
-        m_clock += dt;
+        // The car as the step starts, at the time it is there; what is judged after the step carries the time after it.
         m_sampler.Record(m_ring, m_clock, m_car!, m_monitor?.SpeedLimit ?? 0f);
+        m_clock += dt;
         AddPathPoint(m_car!.Transform.Position);
         for (int i = m_pending.Count - 1; i >= 0; i--)
         {

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
-using Lanecraft.Game.Session;
 using Lanecraft.Platform;
 using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
@@ -84,12 +83,12 @@ public sealed class UIReplay : Component
     }
 
     /// <summary>Plays a clip from its first sample; <paramref name="onBack"/> runs when the player goes back from it.</summary>
-    public void Play(ReplayClip clip, DriveSampler sampler, Action? onBack)
+    public void Play(ReplayClip clip, LessonRecorder recorder, Action? onBack)
     {
         if (clip.Tape.Count < 2) return;
         m_clip = clip;
         m_onBack = onBack;
-        Prepare(sampler);
+        Prepare(recorder);
         if (Title is not null && clip.Entry is { } e) Title.Text = e.Text + "   " + ReportText.Xp(e.Xp);
         m_timeline ??= new Texture("ReplayTimeline", 1024, 128);
         float top = ReplayTimelinePicture.Draw(m_timeline, clip);
@@ -170,8 +169,9 @@ public sealed class UIReplay : Component
         Show(Playtime);
     }
 
-    private void Prepare(DriveSampler sampler)
+    private void Prepare(LessonRecorder recorder)
     {
+        var sampler = recorder.Sampler;
         if (!m_root.IsAlive())
         {
             m_root = new GameObject(Engine, "ReplayWorld");
@@ -195,7 +195,7 @@ public sealed class UIReplay : Component
             m_camera.BackgroundColor = main.BackgroundColor;
         }
         if (m_lamps.Count == 0) CopyLamps(sampler);
-        CopyCar();
+        CopyCar(recorder.Car);
         var tape = m_clip!.Tape;
         for (int i = 0; i < tape.Count; i++)
         {
@@ -209,9 +209,8 @@ public sealed class UIReplay : Component
         }
     }
 
-    private void CopyCar()
+    private void CopyCar(VehicleController? live)
     {
-        var live = Engine.FindObjectOfType<CarSpawner>()?.Player;
         if (live is null || live == m_carSource) return;
         if (m_car.IsAlive()) Engine.Destroy(m_car);
         var materials = new Dictionary<Material, Material>();

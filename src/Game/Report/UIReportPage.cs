@@ -112,7 +112,7 @@ public sealed class UIReportPage : Component
         if (row.Entry is null || m_recorder?.ClipOf(row.Entry) is not { } clip || Replay is null) return;
         Select(row);
         GameObject.SetActive(false);
-        Replay.Play(clip, m_recorder.Sampler, () => GameObject.SetActive(true));
+        Replay.Play(clip, m_recorder, () => GameObject.SetActive(true));
     }
 
     private void Build(LessonReport? report)

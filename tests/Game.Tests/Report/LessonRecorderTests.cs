@@ -76,10 +76,10 @@ public sealed class LessonRecorderTests : RulesTest
         var early = m_recorder.ClipOf(faults[0])!;
         var later = m_recorder.ClipOf(faults[1])!;
         float step = Engine.Time.FixedDeltaTime;
-        // Less than five seconds had been driven: the clip starts with the first sample.
+        // Less than five seconds had been driven: the clip starts with the first sample, the car at the start.
         Assert.True(early.Complete);
         Assert.InRange(early.FaultTime, 1.9f, 2.1f);
-        Assert.Equal(step, early.Tape.FirstTime, 0.001f);
+        Assert.Equal(0f, early.Tape.FirstTime, 0.001f);
         Assert.Equal(early.FaultTime + LessonRecorder.ReplayAfter, early.Tape.LastTime, step);
         Assert.Equal(later.FaultTime - LessonRecorder.ReplayBefore, later.Tape.FirstTime, step);
         Assert.Equal(LessonRecorder.ReplayBefore + LessonRecorder.ReplayAfter, later.Tape.Duration, 2 * step);
@@ -96,7 +96,7 @@ public sealed class LessonRecorderTests : RulesTest
         Hold(OnMain, 0f, 20f, 0.5);
         var clip = m_recorder.ClipOf(Report.Judgements.Single(e => e.IsFault))!;
         Assert.True(clip.Complete);
-        Assert.Equal(m_recorder.Clock, clip.Tape.LastTime, 0.001f);
+        Assert.Equal(m_recorder.Clock - Engine.Time.FixedDeltaTime, clip.Tape.LastTime, 0.001f);
     }
 
     [Fact]
@@ -121,5 +121,41 @@ public sealed class LessonRecorderTests : RulesTest
         Assert.Equal([JudgementKind.RedLight, JudgementKind.NoIndicator], kept.Judgements.Where(e => e.IsFault).Select(e => e.Kind).ToArray());
         Assert.Equal(2, history.NextAttempt("TestCity", "Route_1"));
         Assert.DoesNotContain(Report.Judgements, e => e.IsFault);
+    }
+
+    [Fact]
+    public void A_replay_moves_stand_ins_from_the_record_and_leaves_the_lesson_as_it_was()
+    {
+        BuildBelted(light: true);
+        SetLight(SignalState.Red);
+        DriveThrough(Path(Straight), 40f);
+        Hold(new Vector3(0f, 0f, 80f), 0f, 0f, 2.5);
+        var red = Report.Judgements.Single(e => e.Kind == JudgementKind.RedLight);
+        var clip = m_recorder.ClipOf(red)!;
+        var main = Engine.FindWithTag(Camera.MainCameraTag)!.GetComponent<Camera>()!;
+        var carAt = Car.Transform.Position;
+        int samples = m_recorder.Ring!.Count;
+        var replay = Create("Replay").AddComponent<UIReplay>();
+
+        replay.Play(clip, m_recorder, onBack: null);
+        int at = clip.Tape.IndexAtOrAfter(clip.FaultTime);
+        replay.Seek(clip.Tape[at].Time);
+
+        Assert.True(replay.IsPlaying);
+        Assert.False(main.Enabled);
+        Assert.True(replay.View!.Enabled);
+        // The stand-in is where the record has the car, by the place judged; the car itself has not moved.
+        Assert.Equal(clip.Tape[at].Position, replay.Car!.Transform.Position);
+        Assert.True(Vector2.Distance(new Vector2(red.X, red.Z), new Vector2(clip.Tape[at].Position.X, clip.Tape[at].Position.Z)) < 2.6f);
+        Assert.Equal(carAt, Car.Transform.Position);
+        Assert.False(replay.View.Draws(Car.GameObject));
+        Assert.True(replay.View.Draws(replay.Car));
+
+        replay.Stop();
+        Assert.True(main.Enabled);
+        Assert.False(replay.Car.ActiveInHierarchy);
+        // Recording went on underneath, as the lesson did.
+        Assert.True(m_recorder.Ring.Count >= samples);
+        Assert.Equal(red, Report.Judgements.Single(e => e.Kind == JudgementKind.RedLight));
     }
 }
