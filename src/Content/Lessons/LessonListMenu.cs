@@ -54,6 +54,7 @@ public static class LessonListMenu
         var pager = band.GameObject.AddComponent<Game.Ui.UIScrollPager>();
         pager.Scroll = scroll;
         pager.Step = pitch * 3f;
+        pager.Snap = pitch;
         pager.Back = Arrow(band.Transform, "ScrollBack", "<", new Vector2(0f, 0.5f), new Vector2(Gutter / 2f, 0f));
         pager.Forward = Arrow(band.Transform, "ScrollForward", ">", new Vector2(1f, 0.5f), new Vector2(-Gutter / 2f, 0f));
 
