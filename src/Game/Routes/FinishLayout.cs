@@ -121,33 +121,26 @@ public sealed class FinishLayout : Component
     private void HandleLose()
     {
         AnalyticsService.NewDesignEvent("Game:Level:Failed");
-        if (Text is not null)
-        {
-            Text.Color = LoseColor;
-            Text.Text = FailedText;
-        }
-        m_stars?.Kill();
-        Stars?.SetActive(false);
-        ShownStars = 0;
-        PaidReward = 0;
-        OpenPanel();
-        NextLevelButton?.GameObject.SetActive(false);
+        ShowWithoutStars(LoseColor, FailedText);
     }
 
     /// <summary>The instructor parked: the panel says so, without stars, reward or a next lesson (the player has yet to drive it).</summary>
-    private void ShowInstructorFinish()
+    private void ShowInstructorFinish() => ShowWithoutStars(FinishColor, InstructorText);
+
+    /// <summary>The panel with a headline and no stars, reward or next lesson.</summary>
+    private void ShowWithoutStars(Color color, string headline)
     {
         if (Text is not null)
         {
-            Text.Color = FinishColor;
-            Text.Text = InstructorText;
+            Text.Color = color;
+            Text.Text = headline;
         }
         m_stars?.Kill();
         Stars?.SetActive(false);
         ShownStars = 0;
         PaidReward = 0;
-        NextLevelButton?.GameObject.SetActive(false);
         OpenPanel();
+        NextLevelButton?.GameObject.SetActive(false);
     }
 
     private void HandleRestart()
