@@ -5,7 +5,6 @@ using Lanecraft.Content.City;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
-using Lanecraft.Engine.Raylib.UI;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Report;
@@ -61,13 +60,9 @@ public sealed class LessonScenario : IScenario
         bool windowed = o.Get("view", screenshot is null ? "none" : "window") == "window";
         if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
 
-        using var session = context.StartSession();
-        var engine = session.Engine;
-        using var services = SpineServices.Start(engine, context.DataDirectory);
-        using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false, Width = width, Height = height }) : null;
-        using var widgets = window is null ? null : new UiRenderer(engine);
-        if (window is not null) window.DrawOverlay = widgets!.Draw;
-        var run = new Player(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
+        using var game = new ScenarioGame(context, windowed, screenshot is null ? null : Path.GetFullPath(screenshot), width, height);
+        var engine = game.Engine;
+        var run = game.Steps;
 
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
@@ -97,7 +92,7 @@ public sealed class LessonScenario : IScenario
             if (list.ScrollRect is { } scroll && list.Buttons.Count > 1) scroll.HorizontalNormalizedPosition = (float)index / (list.Buttons.Count - 1);
             run.Frames(1);
             var press = watch ? button.WatchButton?.GetComponent<RectTransform>() : button.GetComponent<RectTransform>();
-            if (!run.Press(press)) return context.Fail($"the {(watch ? "WATCH button" : "button")} of {routeName} is not on the screen");
+            if (!run.Click(press)) return context.Fail($"the {(watch ? "WATCH button" : "button")} of {routeName} is not on the screen");
             if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
             if (hour is { } hh)
@@ -164,7 +159,7 @@ public sealed class LessonScenario : IScenario
 
             // Back to the menu from the result panel, and the lesson list as it now stands.
             var menu = engine.Find(ResultPanel.MenuButtonName)?.GetComponent<RectTransform>();
-            if (!run.Press(menu) || !run.Until(() => engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null, MenuFrames))
+            if (!run.Click(menu) || !run.Until(() => engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null, MenuFrames))
                 return context.Fail("the result panel's menu button did not lead back to the main menu");
             run.Frames(2);
             var again = OpenLessonList(run);
@@ -185,11 +180,11 @@ public sealed class LessonScenario : IScenario
     /// Clicks REPORT on the result panel and saves the page, or plays the replay of the first fault (of a kind, when
     /// given) and saves the frame of its moment; then goes back to the panel. Returns what was missing, if anything.
     /// </summary>
-    private static string? ShowReport(Player run, bool replay, string? kind)
+    private static string? ShowReport(ScenarioSteps run, bool replay, string? kind)
     {
         var engine = run.Engine;
         var page = engine.FindObjectOfType<UIReportPage>(includeInactive: true);
-        if (page is null || !run.Press(engine.Find(ResultPanel.ReportButtonName)?.GetComponent<RectTransform>()) || !run.Until(() => page.IsOpen, 60))
+        if (page is null || !run.Click(engine.Find(ResultPanel.ReportButtonName)?.GetComponent<RectTransform>()) || !run.Until(() => page.IsOpen, 60))
             return "the result panel's REPORT button did not open the report";
         run.Frames(10, shoot: !replay);
         if (replay)
@@ -206,14 +201,14 @@ public sealed class LessonScenario : IScenario
             if (page.ListScroll is { } list && page.Rows.Count > 1) list.VerticalNormalizedPosition = 1f - (float)index / (page.Rows.Count - 1);
             run.Frames(2);
             var replayer = page.Replay!;
-            if (!run.Press(row.Replay!.GetComponent<RectTransform>()) || !run.Until(() => replayer.IsPlaying, 60)) return "the REPLAY button did not start the replay";
+            if (!run.Click(row.Replay!.GetComponent<RectTransform>()) || !run.Until(() => replayer.IsPlaying, 60)) return "the REPLAY button did not start the replay";
             float moment = engine.FindObjectOfType<LessonRecorder>()!.ClipOf(row.Entry!)!.FaultTime - 0.2f;
             run.Until(() => replayer.Playtime >= moment, 600);
             run.Frames(1, shoot: true);
-            if (!run.Press(engine.Find(ReportScreens.ReplayName)?.Transform.Find(ReportScreens.BackButtonName)?.GameObject.GetComponent<RectTransform>()) || !run.Until(() => page.IsOpen, 60))
+            if (!run.Click(engine.Find(ReportScreens.ReplayName)?.Transform.Find(ReportScreens.BackButtonName)?.GameObject.GetComponent<RectTransform>()) || !run.Until(() => page.IsOpen, 60))
                 return "the replay's BACK did not lead back to the report";
         }
-        if (!run.Press(page.Back?.GetComponent<RectTransform>()) || !run.Until(() => !page.IsOpen, 60)) return "the report's BACK did not lead back to the result";
+        if (!run.Click(page.Back?.GetComponent<RectTransform>()) || !run.Until(() => !page.IsOpen, 60)) return "the report's BACK did not lead back to the result";
         return null;
     }
 
@@ -236,11 +231,11 @@ public sealed class LessonScenario : IScenario
         if (route is not null) driver.Take(car, route);
     }
 
-    private static SelectLevelBehaviour? OpenLessonList(Player run)
+    private static SelectLevelBehaviour? OpenLessonList(ScenarioSteps run)
     {
         var engine = run.Engine;
         var career = engine.Find(MainMenuStack.CareerButtonName)?.GetComponent<RectTransform>();
-        if (!run.Press(career)) return null;
+        if (!run.Click(career)) return null;
         SelectLevelBehaviour? list = null;
         run.Until(() => (list = engine.FindObjectOfType<SelectLevelBehaviour>()) is { IsOpen: true }, MenuFrames);
         return list is { IsOpen: true } ? list : null;
@@ -265,7 +260,7 @@ public sealed class LessonScenario : IScenario
     }
 
     /// <summary>The player's hand on the controls: a driving key through the input layer takes the car from the instructor; the driver drives on.</summary>
-    private static float? TakeOver(Player run, ILessonDriver driver, RouteManager manager)
+    private static float? TakeOver(ScenarioSteps run, ILessonDriver driver, RouteManager manager)
     {
         var engine = run.Engine;
         var instructor = InstructorDrive.Instance;
@@ -311,37 +306,5 @@ public sealed class LessonScenario : IScenario
             Grade = manager?.CalculateLevelGrade() ?? 0f;
             GatesChecked = manager?.GetCheckedWaypointCount() ?? 0;
         }
-    }
-
-    /// <summary>Steps frames headless or in the window, clicks widgets with the mouse, and saves the chosen frame.</summary>
-    private sealed class Player(GameEngine engine, HeadlessHost host, WindowHost? window, string? screenshot)
-    {
-        public GameEngine Engine { get; } = engine;
-
-        public bool ShotPending => screenshot is not null && window is not null && window.LastScreenshot is null;
-
-        public void Step(bool shoot = false)
-        {
-            if (window is null) host.RunFrames(1);
-            else window.RunFrames(1, FrameTime, shoot && ShotPending ? screenshot : null);
-        }
-
-        public void Frames(int n, bool shoot = false)
-        {
-            for (int i = 0; i < n; i++) Step(shoot && i == n - 1);
-        }
-
-        public bool Until(Func<bool> condition, int maxFrames)
-        {
-            for (int i = 0; i < maxFrames; i++)
-            {
-                if (condition()) return true;
-                Step();
-            }
-            return condition();
-        }
-
-        /// <summary>Moves the mouse to the middle of the box and clicks, as a player would.</summary>
-        public bool Press(RectTransform? box) => ScenarioPointer.Click(Engine, box, () => Step());
     }
 }

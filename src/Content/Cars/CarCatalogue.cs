@@ -1,3 +1,4 @@
+using Lanecraft.Content.Audio;
 using Lanecraft.Engine;
 using Lanecraft.Platform;
 using Lanecraft.Platform.Vehicles;
@@ -64,6 +65,7 @@ public static class CarCatalogue
     public static void Register(GameEngine engine)
     {
         PhysicsLayers.Register(engine);
+        CarSounds.Register(engine);
         foreach (var entry in Entries)
         {
             var car = entry;

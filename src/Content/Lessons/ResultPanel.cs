@@ -45,6 +45,8 @@ public static class ResultPanel
         var shade = result.GameObject.AddComponent<Image>();
         shade.Color = new Color(0.02f, 0.03f, 0.05f, 0.62f);
 
+        // Above the panel, clear of the driving screen's buttons along the top.
+        Garage.CurrencyBar.Build(result.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 282f));
         var panel = LessonUi.Image(result.Transform, "Panel", LessonUi.Panel with { A = 1f }, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 480f), 28f);
         panel.OutlineWidth = 2f;
         panel.OutlineColor = new Color(1f, 1f, 1f, 0.14f);

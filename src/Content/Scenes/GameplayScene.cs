@@ -30,6 +30,7 @@ public static class GameplayScene
         ResultPanel.HideWithResult(result, driving.Hub.Transform.Root.GameObject);
         Session.InGameMenuLayout.Build(engine, camera, driving.Pause, driving.Help);
         Session.TutorialContent.Build(engine, driving);
+        Audio.SceneSounds.Gameplay(engine);
         SceneParts.Lighter(engine);
         yield return 1f;
     }

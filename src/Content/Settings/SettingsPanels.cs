@@ -22,6 +22,7 @@ public static class SettingsPanels
     public const string AutoReverseName = "AutoReverse";
     public const string MusicSliderName = "MusicSlider";
     public const string EffectsSliderName = "EffectsSlider";
+    public const string FreeRideMusicName = "FreeRideMusic";
     public const string RenderScaleSliderName = "RenderScaleSlider";
 
     /// <summary>The schemes offered; each button's object name is its scheme's identifier.</summary>
@@ -61,6 +62,7 @@ public static class SettingsPanels
 
         var music = Next("Music", "MUSIC");
         Slider(music, MusicSliderName, 440f).GameObject.AddComponent<UIConfigMusicVolumeSlider>();
+        Pill(music.Transform, FreeRideMusicName, "IN FREE RIDE", new Vector2(560f, 0f), new Vector2(190f, 40f), 16f).GameObject.AddComponent<UIConfigFreeRideMusicToggle>();
 
         var effects = Next("Effects", "EFFECTS");
         Slider(effects, EffectsSliderName, 440f).GameObject.AddComponent<UIConfigMusicSFXSlider>();

@@ -7,14 +7,14 @@ namespace Lanecraft.Game.Controls;
 /// <summary>
 /// Drives the player's car from the keyboard and the gamepad on the desktop: the vertical axis (or the triggers)
 /// for gas and brake, the horizontal axis (or the left stick) for steering, and keys or pad buttons for boost,
-/// lights, engine, blinkers, hazard lights and neutral. The keys and buttons are the player's bindings (<see cref="KeyBindings"/>).
+/// lights, engine, blinkers, hazard lights, neutral and the horn. The keys and buttons are the player's bindings (<see cref="KeyBindings"/>).
 /// </summary>
 public sealed class CarKeyboardInputs : Component
 {
     private readonly Action<VehicleController> m_onSpawned;
     private readonly Action m_onBindingsChanged;
     private VehicleController? m_car;
-    private Binding m_boost, m_lowBeam, m_highBeam, m_startEngine, m_right, m_left, m_hazard, m_neutral;
+    private Binding m_boost, m_lowBeam, m_highBeam, m_startEngine, m_right, m_left, m_hazard, m_neutral, m_horn;
 
     public CarKeyboardInputs()
     {
@@ -47,6 +47,7 @@ public sealed class CarKeyboardInputs : Component
         m_left = KeyBindings.Get(KeyBindings.LeftIndicator);
         m_hazard = KeyBindings.Get(KeyBindings.HazardLights);
         m_neutral = KeyBindings.Get(KeyBindings.Neutral);
+        m_horn = KeyBindings.Get(KeyBindings.Horn);
         KeyBindings.ApplyAxes(Engine.Input);
     }
 
@@ -68,6 +69,7 @@ public sealed class CarKeyboardInputs : Component
         car.BrakeInput = MathF.Max(Math.Clamp(-vertical, 0f, 1f), brakeTrigger);
         car.SteerInput = input.GetAxis(InputSystem.HorizontalAxis);
         car.BoostInput = m_boost.Held(input) ? 2.5f : 1f;
+        car.HornInput = m_horn.Held(input);
 
         if (m_lowBeam.Down(input)) car.LowBeamHeadLightsOn = !car.LowBeamHeadLightsOn;
         if (m_highBeam.Down(input)) car.HighBeamHeadLightsOn = true;

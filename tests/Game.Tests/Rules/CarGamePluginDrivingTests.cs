@@ -175,8 +175,10 @@ public sealed class CarGamePluginDrivingTests : RulesTest
         Host.RunFrames(1);
         Assert.True(Plugin.SirenEnabled);
         Assert.True(Plugin.Siren!.SirenMode);
+        Assert.True(Plugin.Siren.Sound!.IsPlaying, "the siren wails");
         Car.IndicatorsOn = IndicatorsOn.Off;
         Host.RunFrames(1);
         Assert.False(Plugin.Siren.SirenMode);
+        Assert.False(Plugin.Siren.Sound.IsPlaying);
     }
 }
