@@ -79,10 +79,10 @@ public sealed class UIReportPage : Component
         Build(report);
     }
 
+    /// <summary>Back to the result panel, from the page or from a replay of it (a restart comes this way too).</summary>
     public void Close()
     {
         Replay?.Stop();
-        if (!IsOpen) return;
         GameObject.SetActive(false);
         Covers?.SetActive(true);
     }
