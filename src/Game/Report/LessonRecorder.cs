@@ -367,7 +367,8 @@ public sealed class LessonRecorder : Component
     {
         if (m_report is null) return;
         for (int i = m_pending.Count - 1; i >= 0; i--) Cut(m_pending[i]);
-        bool drove = m_report.Judgements.Count > 0 || PathLength() > 20f;
+        // An attempt left at the start (a restart straight away) is not one: it needs some driving or a fault.
+        bool drove = PathLength() > 20f || m_report.WorstFaults(1).Count > 0;
         if ((m_unsaved || m_attempt == 0) && (m_report.Outcome != LessonOutcome.Unfinished || drove))
         {
             if (m_report.Outcome == LessonOutcome.Unfinished) m_report.Seconds = Round(m_clock, 2);

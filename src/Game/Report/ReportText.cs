@@ -41,7 +41,7 @@ public static class ReportText
         return s;
     }
 
-    /// <summary>The outcome line of a report: "FAILED · 11 mistakes · 0:15.0 · -2,100 XP".</summary>
+    /// <summary>The outcome line of a report: "FAILED · 11 mistakes · 0:15.0 · judged -2,100 XP" (the judgements' XP, the reward apart).</summary>
     public static string Summary(LessonReport report, float seconds)
     {
         string outcome = report.Outcome switch
@@ -53,6 +53,6 @@ public static class ReportText
         };
         int mistakes = report.TotalMistakes();
         return string.Create(CultureInfo.InvariantCulture,
-            $"{outcome} · {mistakes} {(mistakes == 1 ? "mistake" : "mistakes")} · {Time(seconds)} · {Xp(report.TotalXp())}");
+            $"{outcome} · {mistakes} {(mistakes == 1 ? "mistake" : "mistakes")} · {Time(seconds)} · judged {Xp(report.TotalXp())}");
     }
 }
