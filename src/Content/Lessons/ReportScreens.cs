@@ -138,7 +138,7 @@ public static class ReportScreens
         playhead.RaycastTarget = false;
         replay.Playhead = playhead.RectTransform;
         replay.ScaleTop = LessonUi.Text(timeline.Transform, "ScaleTop", "", 13f, Dim, new Vector2(0f, 1f), new Vector2(-40f, -8f), new Vector2(70f, 18f), display: false, alignment: TextAnchor.MiddleRight);
-        LessonUi.Text(t, "Key", "white: speed   <color=#FF4D47>red: limit</color>   strip: the light", 15f, Dim, new Vector2(1f, 0f), new Vector2(-180f, 126f), new Vector2(340f, 20f), display: false, alignment: TextAnchor.MiddleRight);
+        replay.Key = LessonUi.Text(t, "Key", "", 15f, Dim, new Vector2(1f, 0f), new Vector2(-180f, 126f), new Vector2(340f, 20f), display: false, alignment: TextAnchor.MiddleRight);
         return replay;
     }
 }

@@ -49,6 +49,9 @@ public sealed class UIReplay : Component
 
     public Label? ScaleTop { get; set; }
 
+    /// <summary>What the timeline's lines mean (the light's strip only when the fault had a light).</summary>
+    public Label? Key { get; set; }
+
     public Button? Back { get; set; }
 
     public Button? Again { get; set; }
@@ -98,6 +101,7 @@ public sealed class UIReplay : Component
             Timeline.Color = Color.White;
         }
         if (ScaleTop is not null) ScaleTop.Text = top.ToString("0", CultureInfo.InvariantCulture) + " km/h";
+        if (Key is not null) Key.Text = clip.LightIndex >= 0 ? "white: speed   <color=#FF4D47>red: limit</color>   strip: the light" : "white: speed   <color=#FF4D47>red: limit</color>";
         m_rested ??= Camera.Main(Engine);
         if (m_rested is not null) m_rested.Enabled = false;
         m_root!.SetActive(true);
