@@ -13,8 +13,8 @@ using Lanecraft.Platform.Traffic;
 // The lesson recorder in a real lesson: City_1 with its traffic, the gameplay scene as the game builds it, and the
 // autopilot driving Route_3 (through the busiest streets; another route can be named). Measures what recording one
 // fixed step costs (the car, the traffic cars near it and every light onto the ring, the path, the replay windows)
-// and the bytes it allocates, and the whole frame's allocation with the recorder running and without it. Exit
-// code 1 when a steady step allocates.
+// and the bytes it allocates; that step is all the recorder does per frame (an entry is made only when a popup
+// shows, and the report kept when the lesson ends). Exit code 1 when a step allocates.
 // Run: dotnet run -c Release --project bench/Report [-- FRAMES [ROUTE]]
 int steps = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 2400;
 const float FrameTime = 1f / 60f;
@@ -57,15 +57,12 @@ try
     // The recording of one step, called on its own between the world's frames so it is timed alone.
     var times = new double[steps];
     long recordBytes = 0;
-    long frameBytes = 0;
     int near = 0;
     long nearSum = 0;
     for (int i = 0; i < steps; i++)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
         engine.Step(FrameTime);
         long between = GC.GetAllocatedBytesForCurrentThread();
-        frameBytes += between - before;
         var newest = recorder.Ring![recorder.Ring.Count - 1];
         nearSum += newest.TrafficCount;
         near = Math.Max(near, newest.TrafficCount);
@@ -77,18 +74,12 @@ try
     var ring = recorder.Ring!;
     int active = engine.FindObjectOfType<TrafficSpawner>()?.ActiveCount ?? 0;
     int judged = recorder.Report!.Judgements.Count;
-    // The same frames without the recorder, for the difference it makes to the whole frame.
-    recorder.Enabled = false;
-    long off = GC.GetAllocatedBytesForCurrentThread();
-    host.RunFrames(steps);
-    long frameBytesOff = GC.GetAllocatedBytesForCurrentThread() - off;
     Array.Sort(times);
     long tapeBytes = TapeBytes(ring.Capacity, ring.Lights);
     Console.WriteLine($"lesson City_1 {route.Name} with the autopilot, {steps} frames after 500 to settle; fixed step {dt * 1000:F1} ms");
     Console.WriteLine($"traffic cars {active}, within 80 m of the car {nearSum / (double)steps:F1} on average, at most {near}, light groups per sample: {ring.Lights}, judgements so far: {judged}");
     Console.WriteLine($"recording a step: median {times[steps / 2]:F2} µs (p90 {times[steps * 9 / 10]:F2} µs, max {times[^1]:F2} µs)");
     Console.WriteLine($"allocated:        {recordBytes / (double)(steps * CallsPerStep):F3} bytes per recorded step ({recordBytes} in {steps * CallsPerStep} steps)");
-    Console.WriteLine($"whole frame:      {frameBytes / (double)steps:F1} bytes per frame with the recorder running, {frameBytesOff / (double)steps:F1} without it");
     Console.WriteLine($"memory:           ring {tapeBytes / 1024.0:F0} KiB ({ring.Capacity} samples), at most {LessonRecorder.MaxClips} clips of the same: {tapeBytes * (LessonRecorder.MaxClips + 1) / 1048576.0:F1} MiB in all");
     return recordBytes == 0 ? 0 : 1;
 }
