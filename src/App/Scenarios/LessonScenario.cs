@@ -10,7 +10,6 @@ using Lanecraft.Engine.UI;
 using Lanecraft.Game.Report;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
-using Lanecraft.Platform.Sky;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.App;
@@ -53,7 +52,7 @@ public sealed class LessonScenario : IScenario
         string? replayOf = o.Get("replay-of");
         int driveFrames = o.GetInt("drive-frames", 900, 1, 1_000_000);
         int afterFrames = o.GetInt("after-frames", 150, 1, 10_000);
-        float? hour = o.Get("hour") is { } h ? ParseHour(h) : null;
+        float? hour = o.Get("hour") is { } h ? ScenarioSteps.ParseHour(h) : null;
         string? reportFile = o.Get("report") is { } rf ? Path.GetFullPath(rf) : null;
         int width = o.GetInt("width", 1280, 320, 7680);
         int height = o.GetInt("height", 720, 240, 4320);
@@ -95,17 +94,7 @@ public sealed class LessonScenario : IScenario
             if (!run.Click(press)) return context.Fail($"the {(watch ? "WATCH button" : "button")} of {routeName} is not on the screen");
             if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
-            if (hour is { } hh)
-            {
-                // Every sky of the loaded scenes, so the city's lights and the session's sky agree.
-                var skies = new List<TimeOfDaySky>();
-                engine.FindObjectsOfType(skies);
-                foreach (var sky in skies)
-                {
-                    sky.Hour = hh;
-                    sky.Refresh();
-                }
-            }
+            if (hour is { } hh) run.SetHour(hh);
             var manager = engine.FindObjectOfType<RouteManager>()!;
             var layout = engine.FindObjectOfType<FinishLayout>()!;
             int maxFrames = (int)MathF.Round(maxSeconds / FrameTime);
@@ -279,11 +268,6 @@ public sealed class LessonScenario : IScenario
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s is >= 0f and <= 10_000f
             ? s
             : throw new CommandLineException($"Option --{option} needs seconds from 0 to 10000, not \"{text}\".");
-
-    private static float ParseHour(string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float h) && h is >= 0f and <= 24f
-            ? h
-            : throw new CommandLineException($"Option --hour needs an hour from 0 to 24, not \"{text}\".");
 
     /// <summary>What the lesson stood at when the car came to rest in the finish gate, before the result panel paid.</summary>
     private sealed class FinishWatch
