@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Lanecraft.Engine;
+using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
 using Lanecraft.Platform.Traffic;
@@ -58,16 +59,22 @@ public sealed partial class ViolationRulesPenalties : Component
         m_onSpawned = PlayerSpawned;
         m_onCollision = (_, collision) => Impact(collision.RelativeVelocity.Length());
         m_onMistakes = MistakesChanged;
-        m_onRedLight = () => Judge("red light crossing", -250, PopUpType.negative, mistake: true);
-        m_onGreenLight = () => Judge("green light crossing", 100, PopUpType.positive, mistake: false);
-        m_onNoIndicator = () => Judge("wrong blinker usage", -150, PopUpType.negative, mistake: true);
-        m_onWrongIndicator = () => Judge("wrong blinker usage", -150, PopUpType.negative, mistake: true);
-        m_onCorrectIndicator = () => Judge("blinker usage", 25, PopUpType.positive, mistake: false);
-        m_onNotStopped = () => Judge("stop!", -250, PopUpType.negative, mistake: true);
-        m_onStopped = () => Judge("stop", 100, PopUpType.positive, mistake: false);
+        m_onRedLight = () => Judge(JudgementKind.RedLight, "red light crossing", -250, PopUpType.negative, mistake: true);
+        m_onGreenLight = () => Judge(JudgementKind.GreenLight, "green light crossing", 100, PopUpType.positive, mistake: false);
+        m_onNoIndicator = () => Judge(JudgementKind.NoIndicator, "wrong blinker usage", -150, PopUpType.negative, mistake: true);
+        m_onWrongIndicator = () => Judge(JudgementKind.WrongIndicator, "wrong blinker usage", -150, PopUpType.negative, mistake: true);
+        m_onCorrectIndicator = () => Judge(JudgementKind.CorrectIndicator, "blinker usage", 25, PopUpType.positive, mistake: false);
+        m_onNotStopped = () => Judge(JudgementKind.StopNotStopped, "stop!", -250, PopUpType.negative, mistake: true);
+        m_onStopped = () => Judge(JudgementKind.Stopped, "stop", 100, PopUpType.positive, mistake: false);
         m_onOverSpeed = OverSpeedChanged;
         m_onOppositeLane = OppositeLaneChanged;
     }
+
+    /// <summary>
+    /// Raised with every judgement, before its XP and mistakes are written, so a listener sees it even when its
+    /// mistake is the one that loses the lesson.
+    /// </summary>
+    public event Action<Judgement>? Judged;
 
     /// <summary>The strongest impact of the open collision window (m/s); 0 when none is open.</summary>
     public float MaxCollisionMagnitude => m_maxCollisionMagnitude;
@@ -152,19 +159,30 @@ public sealed partial class ViolationRulesPenalties : Component
         return text;
     }
 
-    private static void AddXP(int change) => GameConfig.XP = GameConfig.XP + change;
-
-    private static void AddMistake() => GameConfig.LevelMistakes = GameConfig.LevelMistakes + 1;
-
-    private void Judge(string text, int xp, PopUpType type, bool mistake)
+    // While the instructor drives, the judge shows what it sees but writes nothing down: it is not the player's drive.
+    private static void AddXP(int change)
     {
+        if (!InstructorDrive.Driving) GameConfig.XP = GameConfig.XP + change;
+    }
+
+    private static void AddMistake()
+    {
+        if (!InstructorDrive.Driving) GameConfig.LevelMistakes = GameConfig.LevelMistakes + 1;
+    }
+
+    private void Announce(JudgementKind kind, string text, int xp, PopUpType type, int mistakes) =>
+        Judged?.Invoke(new Judgement(kind, type, text.ToUpperInvariant(), xp, mistakes));
+
+    private void Judge(JudgementKind kind, string text, int xp, PopUpType type, bool mistake)
+    {
+        Announce(kind, text, xp, type, mistake ? 1 : 0);
         Popup(text, xp, type);
         AddXP(xp);
         if (mistake) AddMistake();
     }
 
     /// <summary>A gate of the route was passed.</summary>
-    public void WaypointPassed() => Judge("follow road", 50, PopUpType.positive, mistake: false);
+    public void WaypointPassed() => Judge(JudgementKind.Gate, "follow road", 50, PopUpType.positive, mistake: false);
 
     private void PlayerSpawned(VehicleController car)
     {
@@ -192,10 +210,11 @@ public sealed partial class ViolationRulesPenalties : Component
         yield return s_oneSecond;
         if (m_maxCollisionMagnitude < StrongImpact)
         {
-            Judge("crash", -150, PopUpType.negative, mistake: true);
+            Judge(JudgementKind.Crash, "crash", -150, PopUpType.negative, mistake: true);
         }
         else if (m_maxCollisionMagnitude > StrongImpact)
         {
+            Announce(JudgementKind.Crash, "crash", -450, PopUpType.negative, 3);
             Popup("crash", -450, PopUpType.negative);
             AddXP(-450);
             for (int i = 0; i < 3; i++) AddMistake();
@@ -221,7 +240,7 @@ public sealed partial class ViolationRulesPenalties : Component
         yield return s_oppositeLaneDelay;
         while (m_monitor is { OppositeLane: true })
         {
-            if (GameController.Instance is not { GameEnded: true }) Judge("oncoming traffic lane", -150, PopUpType.negative, mistake: true);
+            if (GameController.Instance is not { GameEnded: true }) Judge(JudgementKind.OncomingLane, "oncoming traffic lane", -150, PopUpType.negative, mistake: true);
             yield return s_threeSeconds;
         }
     }
@@ -250,8 +269,10 @@ public sealed partial class ViolationRulesPenalties : Component
                 continue;
             }
             int xp = over < 10f ? 0 : over < 50f ? -150 : -450;
+            string text = SpeedLimitText(monitor.SpeedLimit);
+            Announce(JudgementKind.SpeedLimit, text, xp, PopUpType.negative, over >= 10f ? 1 : 0);
             if (over >= 10f) AddMistake();
-            Popup(SpeedLimitText(monitor.SpeedLimit), xp, PopUpType.negative);
+            Popup(text, xp, PopUpType.negative);
             AddXP(xp);
             yield return s_fiveSeconds;
         }
