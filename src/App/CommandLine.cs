@@ -13,7 +13,7 @@ public sealed class CommandLine
         "scenario", "data-dir", "frames", "scene", "screenshot", "width", "height", "hour", "quality", "render-scale",
         "level", "controls", "keys", "every", "route", "driver", "shot", "car", "upgrades", "file", "min-colours",
         "view", "step", "traffic", "max-seconds", "after-frames", "drive-frames", "stored", "levels", "give-gold", "give-xp",
-        "shots", "menu-seconds", "wav", "look", "seconds",
+        "shots", "menu-seconds", "wav", "look", "seconds", "report", "replay-of", "take-over-after",
     };
 
     private readonly Dictionary<string, string> m_options = new(StringComparer.Ordinal);
