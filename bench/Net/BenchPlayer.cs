@@ -17,7 +17,8 @@ public sealed class BenchPlayer : IDisposable
 
     private readonly EventBasedNetListener m_listener = new();
     private readonly NetManager m_net;
-    private readonly NetPeer m_peer;
+    // Set by the transport's thread from the connection itself: a welcome may be handled there before Connect returns.
+    private volatile NetPeer? m_peer;
     private readonly Histogram m_latency;
     private readonly bool m_echo;
     private readonly string m_room;
@@ -35,16 +36,21 @@ public sealed class BenchPlayer : IDisposable
         m_maxPlayers = maxPlayers;
         m_latency = latency;
         m_net = new NetManager(m_listener) { AutoRecycle = true, UnsyncedEvents = true, IPv6Enabled = false };
-        m_listener.PeerConnectedEvent += _ =>
+        m_listener.PeerConnectedEvent += peer =>
         {
+            m_peer = peer;
             if (m_echo) m_ready = true;
         };
-        m_listener.NetworkReceiveEvent += (_, reader, _, _) => OnReceive(reader.GetRemainingBytesSpan());
+        m_listener.NetworkReceiveEvent += (peer, reader, _, _) =>
+        {
+            m_peer ??= peer;
+            OnReceive(reader.GetRemainingBytesSpan());
+        };
         m_net.Start();
         var hello = new PacketWriter(64);
         if (echo) hello.WriteInt(group);
         else new RoomHello(ServeCommand.GameVersion, nick, nick).Write(hello);
-        m_peer = m_net.Connect(new IPEndPoint(IPAddress.Loopback, port), hello.Span);
+        m_net.Connect(new IPEndPoint(IPAddress.Loopback, port), hello.Span);
     }
 
     public bool Ready => m_ready;
@@ -77,7 +83,7 @@ public sealed class BenchPlayer : IDisposable
         w.WriteByte(ValueTag.Vector3); w.WriteFloat(0); w.WriteFloat(0); w.WriteFloat(10);                     // 20: velocity
         w.WriteByte(ValueTag.Bool); w.WriteBool(false);                                                         // 21: siren
         w.PatchUShort(lengthAt, (ushort)(w.Length - start));
-        m_peer.Send(w.Span, 0, DeliveryMethod.Unreliable);
+        m_peer?.Send(w.Span, 0, DeliveryMethod.Unreliable);
         m_net.TriggerUpdate();
     }
 
@@ -157,7 +163,7 @@ public sealed class BenchPlayer : IDisposable
             m_control.Reset();
             m_control.WriteByte((byte)kind);
             body(m_control);
-            m_peer.Send(m_control.Span, 0, DeliveryMethod.ReliableOrdered);
+            m_peer?.Send(m_control.Span, 0, DeliveryMethod.ReliableOrdered);
         }
         m_net.TriggerUpdate();
     }

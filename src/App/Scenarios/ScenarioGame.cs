@@ -15,11 +15,11 @@ public sealed class ScenarioGame : IDisposable
     private readonly ScenarioWindow m_window;
 
     /// <param name="ads">The house ad network's settings for a run that plays with ads; none leaves ads out.</param>
-    public ScenarioGame(ScenarioContext context, bool windowed, string? screenshot = null, HouseAdSettings? ads = null)
+    public ScenarioGame(ScenarioContext context, bool windowed, string? screenshot = null, HouseAdSettings? ads = null, int width = 1280, int height = 720)
     {
         m_session = context.StartSession();
         m_services = SpineServices.Start(Engine, context.DataDirectory, ads);
-        m_window = new ScenarioWindow(Engine, windowed);
+        m_window = new ScenarioWindow(Engine, windowed, width, height);
         Steps = new ScenarioSteps(Engine, m_session.Host, m_window.Host, screenshot);
     }
 

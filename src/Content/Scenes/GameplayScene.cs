@@ -23,10 +23,11 @@ public static class GameplayScene
         Multiplayer.OnlineGameplay.AddSharedClock(SessionSky.Build(engine).GameObject);
         SceneParts.Object(engine, "GameController").AddComponent<GameController>();
         Ads.AdsContent.Build(engine);
-        LessonCatalogue.BuildGameplay(engine, camera);
+        var result = LessonCatalogue.BuildGameplay(engine, camera);
         yield return 0.75f;
         Rules.RulesParts.Build(engine);
         var driving = Controls.DrivingControlsContent.Build(engine);
+        ResultPanel.HideWithResult(result, driving.Hub.Transform.Root.GameObject);
         FreeRide.FreeRideHud.Build(engine);
         var backdrop = MenuBackdrop.Build(engine, camera);
         Session.InGameMenuLayout.Build(engine, camera, driving.Pause, driving.Help, backdrop);

@@ -2,19 +2,21 @@ using Lanecraft.Content.Ads;
 using Lanecraft.Engine;
 using Lanecraft.Platform.Ads;
 using Lanecraft.Platform.Ads.House;
+using Lanecraft.Game.Report;
 using Lanecraft.Platform.Analytics;
 using Lanecraft.Platform.Social;
 
 namespace Lanecraft.Content.Scenes;
 
 /// <summary>
-/// The outside services the spine calls, set up for one run: the analytics log in the data folder, the social
-/// network's app id, and, when asked for, the house ad network. Dispose it when the run ends; the settings store is
-/// the caller's (GameEngine.Prefs).
+/// The outside services the spine calls, set up for one run: the analytics log and the lesson history in the data
+/// folder, the social network's app id, and, when asked for, the house ad network. Dispose it when the run ends; the
+/// settings store is the caller's (GameEngine.Prefs).
 /// </summary>
 public sealed class SpineServices : IDisposable
 {
     public const string AnalyticsFile = "analytics/design-events.jsonl";
+    public const string ReportsFolder = "reports";
     public const string SocialAppId = "lanecraft-desktop";
 
     private SpineServices(DesignEventLog analytics, HouseAdNetwork? ads)
@@ -33,6 +35,7 @@ public sealed class SpineServices : IDisposable
         var analytics = new DesignEventLog(Path.Combine(dataDirectory, AnalyticsFile), engine.Log);
         AnalyticsService.Attach(analytics, engine.Log);
         SocialService.Configure(SocialAppId);
+        engine.Resources.Register(ReportHistory.ResourceName, new ReportHistory(Path.Combine(dataDirectory, ReportsFolder), engine.Log));
         HouseAdNetwork? network = null;
         if (ads is not null)
         {

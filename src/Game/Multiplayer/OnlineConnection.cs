@@ -14,6 +14,9 @@ namespace Lanecraft.Game.Multiplayer;
 public sealed class OnlineConnection : Component
 {
     public const string LocalServiceResource = "Online/LocalService";
+
+    /// <summary>A <see cref="ServerAddress"/> to play on for this run only (the command line's), over the stored choice.</summary>
+    public const string RunServerResource = "Online/RunServer";
     public const string ServerKey = "online_server";
     public const string HostForNetworkKey = "online_host_for_network";
 
@@ -21,6 +24,7 @@ public sealed class OnlineConnection : Component
 
     private NetworkClient? m_client;
     private ILocalOnlineService? m_local;
+    private ServerAddress? m_runServer;
 
     public static OnlineConnection? Instance => s_instance.IsAlive() ? s_instance : null;
 
@@ -66,7 +70,7 @@ public sealed class OnlineConnection : Component
         return connection;
     }
 
-    /// <summary>Stores a typed server address as the one to play on (the lobby's panel and --server); false with the reason when it is not one.</summary>
+    /// <summary>Stores a typed server address as the one to play on (the lobby's panel); false with the reason when it is not one.</summary>
     public static bool StoreServer(PrefsStore prefs, string text, out string error)
     {
         if (!ServerAddress.TryParse(text, out var address, out error)) return false;
@@ -80,6 +84,7 @@ public sealed class OnlineConnection : Component
         m_client = new NetworkClient(Engine, new NetworkSettings());
         CarNetworkSync.RegisterTypes(m_client);
         NetworkClient.Instance = m_client;
+        if (Engine.Resources.Exists(RunServerResource)) m_runServer = Engine.Resources.Load<object>(RunServerResource) as ServerAddress?;
         ApplyStored();
     }
 
@@ -97,6 +102,7 @@ public sealed class OnlineConnection : Component
     public bool UseServer(string text, out string error)
     {
         if (!StoreServer(Store, text, out error)) return false;
+        m_runServer = null;
         ApplyStored();
         return true;
     }
@@ -106,6 +112,7 @@ public sealed class OnlineConnection : Component
     {
         Store.Plain.SetString(ServerKey, "");
         Store.Plain.SetInt(HostForNetworkKey, forNetwork ? 1 : 0);
+        m_runServer = null;
         ApplyStored();
     }
 
@@ -131,8 +138,7 @@ public sealed class OnlineConnection : Component
     private void ApplyStored()
     {
         var settings = m_client!.Settings;
-        string stored = Store.Plain.GetString(ServerKey, "");
-        if (stored.Length > 0 && ServerAddress.TryParse(stored, out var address, out _))
+        if ((m_runServer ?? StoredServer()) is { } address)
         {
             Server = address;
             StopLocal();
@@ -147,6 +153,12 @@ public sealed class OnlineConnection : Component
         settings.Host = "127.0.0.1";
         settings.Port = m_local.RoomPort;
         settings.ChatPort = m_local.ChatPort;
+    }
+
+    private ServerAddress? StoredServer()
+    {
+        string stored = Store.Plain.GetString(ServerKey, "");
+        return stored.Length > 0 && ServerAddress.TryParse(stored, out var address, out _) ? address : null;
     }
 
     private void StartLocal(bool forNetwork)

@@ -88,7 +88,15 @@ public sealed class TrafficSpawner : Component
         var network = manager?.Network;
         if (manager is null || network is null || network.Lanes.Length == 0 || CarTemplates.Length == 0) return;
         // The whole fleet is built at once, before the first car shows, so that play never waits on building one.
-        while (m_created < CarCount) m_pool.Add(CreateCar());
+        // It is parked only once all of it is built: awake together, its cars gave every list of the engine that
+        // holds their parts (sounds, lamps, the manager's drivers) room for all of them, so a car woken later
+        // makes no garbage.
+        if (m_created < CarCount)
+        {
+            int first = m_pool.Count;
+            while (m_created < CarCount) m_pool.Add(CreateCar());
+            for (int i = first; i < m_pool.Count; i++) m_pool[i].Park(m_pool[i].Transform.Position);
+        }
         var centre = Transform.Position;
         RemoveFar(centre);
         var camera = Camera ?? Camera.Main(Engine);
@@ -177,7 +185,7 @@ public sealed class TrafficSpawner : Component
         var go = Engine.Instantiate(template, Garage(m_created), Quaternion.Identity);
         var car = go.GetComponent<TrafficCar>() ?? go.AddComponent<TrafficCar>();
         car.Manager = TrafficManager;
-        car.Park(Garage(m_created++));
+        m_created++;
         return car;
     }
 

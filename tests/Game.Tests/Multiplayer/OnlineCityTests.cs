@@ -51,6 +51,18 @@ public sealed class OnlineCityTests : OnlineGameTest
         Assert.Equal("playing on this computer", connection.Where);
     }
 
+    [Fact]
+    public void A_server_given_for_the_run_wins_over_the_stored_choice_and_leaves_it_alone()
+    {
+        Engine.Resources.Register(OnlineConnection.RunServerResource, new ServerAddress("10.0.0.9", 7000));
+        var connection = OnlineConnection.Ensure(Engine);
+        Assert.Equal("server 10.0.0.9:7000", connection.Where);
+        Assert.Equal("", Engine.Prefs!.Plain.GetString(OnlineConnection.ServerKey, ""));
+        // A choice made in the lobby is the player's from then on.
+        connection.UseThisComputer(forNetwork: false);
+        Assert.Equal("playing on this computer", connection.Where);
+    }
+
     [Theory]
     [InlineData(1250.0, 12.5f)]
     [InlineData(2450.0, 0.5f)]
