@@ -18,13 +18,16 @@ public sealed class RoomUser : ServiceUser
     public int Actor { get; set; }
 
     /// <summary>The player's properties as key and encoded value, exactly as they will be sent on.</summary>
-    public Dictionary<string, byte[]> Properties { get; } = new(StringComparer.Ordinal);
-
-    public int PropertyBytes { get; set; }
+    public Dictionary<string, byte[]> Properties { get; set; } = new(StringComparer.Ordinal);
 
     public int ObjectCount { get; set; }
 
     public bool Welcomed { get; set; }
+
+    /// <summary>Service time the last room list went to this user, and whether another is owed at the next tick.</summary>
+    public double RoomListSentAt { get; set; } = double.NegativeInfinity;
+
+    public bool RoomListWanted { get; set; }
 
     public bool InLobby => Lobby is not null && Room is null;
 }
