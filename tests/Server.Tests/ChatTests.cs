@@ -2,64 +2,13 @@ using Lanecraft.Platform.Chat;
 
 namespace Lanecraft.Server.Tests;
 
-public class ChatTests : OnlineTest
+public class ChatTests : ChatTest
 {
-    private sealed class Listener : IChatClientListener
-    {
-        public List<(string Channel, string Sender, string Text)> Messages { get; } = new();
-
-        public List<int> BatchSizes { get; } = new();
-
-        public List<string> Debug { get; } = new();
-
-        public List<ChatState> States { get; } = new();
-
-        public List<(string Sender, string Text)> Private { get; } = new();
-
-        public bool Subscribed { get; private set; }
-
-        public int Disconnects { get; private set; }
-
-        public void DebugReturn(DebugLevel level, string message) => Debug.Add(message);
-
-        public void OnConnected() { }
-
-        public void OnDisconnected() => Disconnects++;
-
-        public void OnChatStateChange(ChatState state) => States.Add(state);
-
-        public void OnGetMessages(string channelName, string[] senders, object[] messages)
-        {
-            BatchSizes.Add(messages.Length);
-            for (int i = 0; i < messages.Length; i++) Messages.Add((channelName, senders[i], (string)messages[i]));
-        }
-
-        public void OnPrivateMessage(string sender, object message, string channelName) => Private.Add((sender, (string)message));
-
-        public void OnSubscribed(string[] channels, bool[] results) => Subscribed = results.All(r => r);
-
-        public void OnUnsubscribed(string[] channels) { }
-    }
-
-    private (ChatService Chat, Listener Listener) Join(string name, bool worker = true, int history = 15)
-    {
-        var listener = new Listener();
-        var chat = NewChat(listener);
-        chat.UseBackgroundWorkerForSending = worker;
-        var auth = new ChatAuthValues(name);
-        auth.AddAuthParameter("Name", name);
-        Assert.True(chat.Connect("lanecraft", "Vobb.Tellavinorsky.Chat", auth));
-        Pump(() => chat.CanChat, $"{name} connects to chat");
-        Assert.True(chat.Subscribe(["Main"], history));
-        Pump(() => listener.Subscribed, $"{name} subscribes");
-        return (chat, listener);
-    }
-
     [Fact]
     public void Messages_reach_every_subscriber_in_batches_under_the_authenticated_name()
     {
-        var (ann, annHears) = Join("Ann");
-        var (ben, benHears) = Join("Ben", worker: false);
+        var (ann, annHears) = JoinChat("Ann");
+        var (ben, benHears) = JoinChat("Ben", worker: false);
         Assert.Equal(new[] { ChatState.ConnectingToFrontEnd, ChatState.ConnectedToFrontEnd }, annHears.States);
         Assert.True(ann.PublishMessage("Main", "hello"));
         Assert.True(ann.PublishMessage("Main", "Ben: I am Ben")); // a name typed into the text is just text
@@ -74,10 +23,10 @@ public class ChatTests : OnlineTest
     public void Subscribing_brings_the_last_messages_of_the_kept_history()
     {
         StartServer(o => o.ChatBurst = 100);
-        var (ann, annHears) = Join("Ann");
+        var (ann, annHears) = JoinChat("Ann");
         for (int i = 0; i < 20; i++) ann.PublishMessage("Main", "line " + i);
         Pump(() => annHears.Messages.Count == 20, "Ann's lines come back to her");
-        var (_, catHears) = Join("Cat", history: 15);
+        var (_, catHears) = JoinChat("Cat", history: 15);
         Pump(() => catHears.Messages.Count == 15, "Cat gets fifteen past lines");
         Assert.Equal("line 5", catHears.Messages[0].Text);
         Assert.Equal("line 19", catHears.Messages[^1].Text);
@@ -91,7 +40,7 @@ public class ChatTests : OnlineTest
         Assert.False(idle.PublishMessage("Main", "nobody hears"));
         Assert.Equal(ChatState.Uninitialized, idle.State);
 
-        var (ann, annHears) = Join("Ann");
+        var (ann, annHears) = JoinChat("Ann");
         for (int i = 0; i < 15; i++) ann.PublishMessage("Main", "spam " + i);
         ann.PublishMessage("Main", new string('x', 600));
         ann.PublishMessage("Elsewhere", "not subscribed");
@@ -106,8 +55,8 @@ public class ChatTests : OnlineTest
     [Fact]
     public void Private_messages_and_disconnection()
     {
-        var (ann, _) = Join("Ann");
-        var (ben, benHears) = Join("Ben");
+        var (ann, _) = JoinChat("Ann");
+        var (ben, benHears) = JoinChat("Ben");
         ann.SendPrivateMessage("Ben", "psst");
         Pump(() => benHears.Private.Count == 1, "Ben gets the private line");
         Assert.Equal(("Ann", "psst"), benHears.Private[0]);

@@ -1,0 +1,65 @@
+using Lanecraft.Platform.Chat;
+
+namespace Lanecraft.Server.Tests;
+
+/// <summary>Chat clients that record what they hear, connected and subscribed to "Main" in one call.</summary>
+public abstract class ChatTest : OnlineTest
+{
+    protected sealed class Listener : IChatClientListener
+    {
+        public List<(string Channel, string Sender, string Text)> Messages { get; } = new();
+
+        public List<int> BatchSizes { get; } = new();
+
+        public List<string> Debug { get; } = new();
+
+        public List<ChatState> States { get; } = new();
+
+        public List<(string Sender, string Text)> Private { get; } = new();
+
+        public bool Subscribed { get; private set; }
+
+        public int Disconnects { get; private set; }
+
+        public void DebugReturn(DebugLevel level, string message) => Debug.Add(message);
+
+        public void OnConnected() { }
+
+        public void OnDisconnected() => Disconnects++;
+
+        public void OnChatStateChange(ChatState state) => States.Add(state);
+
+        public void OnGetMessages(string channelName, string[] senders, object[] messages)
+        {
+            BatchSizes.Add(messages.Length);
+            for (int i = 0; i < messages.Length; i++) Messages.Add((channelName, senders[i], (string)messages[i]));
+        }
+
+        public void OnPrivateMessage(string sender, object message, string channelName) => Private.Add((sender, (string)message));
+
+        /// <summary>Every channel's subscription result, in the order they came.</summary>
+        public List<(string Channel, bool Ok)> Subscriptions { get; } = new();
+
+        public void OnSubscribed(string[] channels, bool[] results)
+        {
+            Subscribed = results.All(r => r);
+            for (int i = 0; i < channels.Length; i++) Subscriptions.Add((channels[i], results[i]));
+        }
+
+        public void OnUnsubscribed(string[] channels) { }
+    }
+
+    protected (ChatService Chat, Listener Listener) JoinChat(string name, bool worker = true, int history = 15)
+    {
+        var listener = new Listener();
+        var chat = NewChat(listener);
+        chat.UseBackgroundWorkerForSending = worker;
+        var auth = new ChatAuthValues(name);
+        auth.AddAuthParameter("Name", name);
+        Assert.True(chat.Connect("lanecraft", "Vobb.Tellavinorsky.Chat", auth));
+        Pump(() => chat.CanChat, $"{name} connects to chat");
+        Assert.True(chat.Subscribe(["Main"], history));
+        Pump(() => listener.Subscribed, $"{name} subscribes");
+        return (chat, listener);
+    }
+}
