@@ -127,6 +127,8 @@ public class FuzzTests : OnlineTest
         }
         Console.WriteLine($"fuzz: {sent} packets over {connections} connections in {clock.ElapsedMilliseconds} ms");
         Assert.True(sent >= PacketBudget / 2, $"only {sent} packets were sent");
+        // Every bad packet is refused by reading it, none by a handler failing on it.
+        Assert.DoesNotContain(ServerLog, l => l.Contains(" failed: ", StringComparison.Ordinal));
 
         // The room that was never touched still plays.
         chatOnAnn.GetComponent<Lanecraft.Platform.Networking.NetworkView>()!.RPC("Note", CallTarget.Others, "after the storm");
