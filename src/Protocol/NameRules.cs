@@ -19,7 +19,7 @@ public static class NameRules
     {
         if (string.IsNullOrEmpty(name)) return allowEmpty ? null : $"{what} is empty";
         if (name.Length > maxLength) return $"{what} is longer than {maxLength} characters";
-        return Scan(name, out _, out _) == Fault.None ? null : $"{what} contains a control or invisible character";
+        return Scan(name, false, out _, out _) == Fault.None ? null : $"{what} contains a control or invisible character";
     }
 
     /// <summary>Null when the name may be shown to players, otherwise the reason it is refused.</summary>
@@ -27,18 +27,18 @@ public static class NameRules
     {
         if (Check(name, maxLength, allowEmpty, what) is { } why) return why;
         if (string.IsNullOrEmpty(name)) return null;
-        Scan(name, out bool visible, out int marks);
+        Scan(name, false, out bool visible, out int marks);
         if (!visible) return $"{what} needs a visible letter or digit";
         if (marks > MaxCombiningMarks) return $"{what} stacks more than {MaxCombiningMarks} marks on one character";
         return null;
     }
 
-    /// <summary>A chat line: one line, bounded, no control or invisible characters and no towers of marks.</summary>
+    /// <summary>A chat line: one line, bounded, no control or invisible characters but tabs, and no towers of marks.</summary>
     public static string? CheckText(string? text, int maxLength)
     {
         if (text is null) return "message is empty";
         if (text.Length > maxLength) return $"message is longer than {maxLength} characters";
-        return Scan(text, out _, out int marks) switch
+        return Scan(text, true, out _, out int marks) switch
         {
             Fault.LineBreak => "message must be one line",
             Fault.Invisible => "message contains a control or invisible character",
@@ -54,7 +54,7 @@ public static class NameRules
     }
 
     /// <summary>The first fault of the text, whether it has a visible letter or digit, and its longest run of marks.</summary>
-    private static Fault Scan(string text, out bool visible, out int longestMarks)
+    private static Fault Scan(string text, bool tabs, out bool visible, out int longestMarks)
     {
         visible = false;
         longestMarks = 0;
@@ -65,6 +65,7 @@ public static class NameRules
             // A lone surrogate half is no character at all.
             if (Rune.DecodeFromUtf16(rest, out var rune, out int used) != System.Buffers.OperationStatus.Done) return Fault.Invisible;
             rest = rest[used..];
+            if (tabs && rune.Value == '\t') continue;
             var category = Rune.GetUnicodeCategory(rune);
             if (rune.Value is '\n' or '\r' or '\u0085' || category is UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
                 return Fault.LineBreak;

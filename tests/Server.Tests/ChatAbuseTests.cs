@@ -67,6 +67,7 @@ public class ChatAbuseTests : ChatTest
 
         // The allowance stays with the user id: reconnecting does not refill it.
         for (int i = 0; i < 10; i++) second.PublishMessage("Main", "spam " + i);
+        Pump(() => secondHears.Messages.Count == 10, "the burst is spent");
         second.Disconnect();
         Pump(() => Server.Chat.UserCount == 1, "Ann is gone");
         var (third, thirdHears) = JoinChat("Ann");

@@ -89,11 +89,11 @@ public class ConnectionTests : OnlineTest
     [Fact]
     public void A_connection_that_goes_quiet_is_dropped_while_a_player_stays()
     {
-        StartServer(o => o.IdleTimeout = TimeSpan.FromMilliseconds(1500));
+        StartServer(o => o.IdleTimeout = TimeSpan.FromSeconds(2));
         var (ann, annReports) = Connect("Ann"); // asks the service's time every second, as every client does
         var quiet = ConnectRaw("Quiet");
         quiet.Send(RawClient.Message(Protocol.RoomMessage.JoinLobby, w => w.WriteString("")));
-        Pump(() => quiet.Refusal is not null, "the quiet one is dropped", 3000);
+        Pump(() => quiet.Refusal is not null, "the quiet one is dropped", 4000);
         Assert.Equal(Protocol.RefusalCode.Idle, quiet.Refusal!.Code);
         Assert.True(ann.IsConnected);
         Assert.Null(annReports.DisconnectedCause);

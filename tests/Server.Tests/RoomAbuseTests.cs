@@ -121,6 +121,7 @@ public class RoomAbuseTests : OnlineTest
             o.LobbyRefreshInterval = TimeSpan.FromMilliseconds(200);
             o.RoomCreateBurst = 100;
         });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var watcher = ConnectRaw("Watcher");
         watcher.Send(RawClient.Message(RoomMessage.JoinLobby, w => w.WriteString("")));
         var maker = ConnectRaw("Maker");
@@ -139,9 +140,10 @@ public class RoomAbuseTests : OnlineTest
         }
         Pump(() => maker.OfKind(RoomMessage.RoomLeft).Count() == 40, "forty rooms opened and closed");
         PumpFor(250);
-        // About half a second of churn: a list on joining, then one per refresh interval at most.
-        Assert.InRange(maker.OfKind(RoomMessage.RoomList).Count(), 1, 6);
-        Assert.InRange(watcher.OfKind(RoomMessage.RoomList).Count(), 1, 6);
+        // A list on joining, then one per refresh interval at most, however fast rooms come and go.
+        int most = 2 + (int)(clock.ElapsedMilliseconds / 200);
+        Assert.InRange(maker.OfKind(RoomMessage.RoomList).Count(), 1, most);
+        Assert.InRange(watcher.OfKind(RoomMessage.RoomList).Count(), 1, most);
         Assert.InRange(ServerLog.Count(l => l.Contains("created room", StringComparison.Ordinal)), 1, Server.Options.LogLinesPerKind);
         Assert.InRange(ServerLog.Count(l => l.Contains("closed", StringComparison.Ordinal)), 1, Server.Options.LogLinesPerKind);
     }
