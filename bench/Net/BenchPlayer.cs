@@ -18,7 +18,6 @@ public sealed class BenchPlayer : IDisposable
     private readonly EventBasedNetListener m_listener = new();
     private readonly NetManager m_net;
     private readonly NetPeer m_peer;
-    private readonly Histogram m_latency;
     private readonly bool m_echo;
     private readonly string m_room;
     private readonly byte m_maxPlayers;
@@ -33,7 +32,7 @@ public sealed class BenchPlayer : IDisposable
         m_echo = echo;
         m_room = room;
         m_maxPlayers = maxPlayers;
-        m_latency = latency;
+        Latency = latency;
         m_net = new NetManager(m_listener) { AutoRecycle = true, UnsyncedEvents = true, IPv6Enabled = false };
         m_listener.PeerConnectedEvent += _ =>
         {
@@ -48,6 +47,9 @@ public sealed class BenchPlayer : IDisposable
     }
 
     public bool Ready => m_ready;
+
+    /// <summary>Where the relay times this player receives go; may be swapped while it plays.</summary>
+    public Histogram Latency { get; set; }
 
     public int JoinFailures { get; private set; }
 
@@ -130,7 +132,7 @@ public sealed class BenchPlayer : IDisposable
     }
 
     private void Record(long now, ReadOnlySpan<byte> stamp) =>
-        m_latency.Add(Stopwatch.GetElapsedTime(BitConverter.ToInt64(stamp[..8]), now).TotalMilliseconds);
+        Latency.Add(Stopwatch.GetElapsedTime(BitConverter.ToInt64(stamp[..8]), now).TotalMilliseconds);
 
     private void SendCreate() => Control(RoomMessage.CreateRoom, w =>
     {

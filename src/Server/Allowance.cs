@@ -1,18 +1,18 @@
 namespace Lanecraft.Server;
 
-/// <summary>A rate allowance: up to a burst of actions at once, refilled at a steady rate (service seconds).</summary>
+/// <summary>A rate allowance: up to a burst of actions (or bytes) at once, refilled at a steady rate (service seconds).</summary>
 internal sealed class Allowance(double burst, double perSecond, double now)
 {
     private readonly double m_burst = burst;
     private double m_tokens = burst;
     private double m_at = now;
 
-    /// <summary>Takes one action's worth; false when the allowance is spent.</summary>
-    public bool Take(double now)
+    /// <summary>Takes one action's (or that many bytes') worth; false, taking nothing, when the allowance is short of it.</summary>
+    public bool Take(double now, double amount = 1)
     {
         Refill(now);
-        if (m_tokens < 1) return false;
-        m_tokens -= 1;
+        if (m_tokens < amount) return false;
+        m_tokens -= amount;
         return true;
     }
 

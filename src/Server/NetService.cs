@@ -66,8 +66,11 @@ public abstract class NetService<TUser> : IDisposable where TUser : ServiceUser
 
     protected NetManager Net { get; }
 
-    /// <summary>The accepted connections by peer id.</summary>
-    protected Dictionary<int, TUser> Users { get; } = new();
+    /// <summary>
+    /// The accepted connections by their peer. The transport hands a closed peer's number to the next one before
+    /// the closed one's disconnection arrives, so peers are told apart by identity, not by number.
+    /// </summary>
+    protected Dictionary<NetPeer, TUser> Users { get; } = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The one message being written (under the gate), sent with <see cref="Send"/>.</summary>
     protected PacketWriter Out { get; } = new(1024);
@@ -163,8 +166,9 @@ public abstract class NetService<TUser> : IDisposable where TUser : ServiceUser
             if (user is null) return;
             user.Address = address;
             user.AcceptedAt = Clock.Now;
-            m_perAddress[address] = held + 1;
-            Users[user.Peer.Id] = user;
+            // Admitting may have closed an older connection (and counted it off) on the way: count afresh.
+            m_perAddress[address] = m_perAddress.GetValueOrDefault(address) + 1;
+            Users.Add(user.Peer, user);
             // Accepting may already have raised the connected event, before the user was known.
             Connected(user);
         }
@@ -174,7 +178,7 @@ public abstract class NetService<TUser> : IDisposable where TUser : ServiceUser
     {
         lock (Gate)
         {
-            if (!m_disposed && Users.TryGetValue(peer.Id, out var user)) Connected(user);
+            if (!m_disposed && Users.TryGetValue(peer, out var user)) Connected(user);
         }
     }
 
@@ -182,7 +186,7 @@ public abstract class NetService<TUser> : IDisposable where TUser : ServiceUser
     {
         lock (Gate)
         {
-            if (!Users.Remove(peer.Id, out var user)) return;
+            if (!Users.Remove(peer, out var user)) return;
             var address = user.Address!;
             if (--m_perAddress[address] == 0) m_perAddress.Remove(address);
             Forget(user);
@@ -193,7 +197,7 @@ public abstract class NetService<TUser> : IDisposable where TUser : ServiceUser
     {
         lock (Gate)
         {
-            if (m_disposed || !Users.TryGetValue(peer.Id, out var user)) return;
+            if (m_disposed || !Users.TryGetValue(peer, out var user)) return;
             var data = reader.GetRemainingBytesSpan();
             bool ok;
             try

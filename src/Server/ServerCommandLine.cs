@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Lanecraft.Protocol;
 
 namespace Lanecraft.Server;
 
@@ -28,6 +29,8 @@ public static class ServerCommandLine
         new("--max-property-bytes-per-player", "B", "bytes of one player's properties", o => Text(o.MaxPropertyBytesPerPlayer), (o, n, v) => o.MaxPropertyBytesPerPlayer = Int(n, v, 1, 60 * 1024)),
         new("--max-objects-per-player", "N", "networked objects one player may own", o => Text(o.MaxObjectsPerPlayer), (o, n, v) => o.MaxObjectsPerPlayer = Int(n, v, 1, 999)),
         new("--max-call-bytes", "B", "bytes of one room call's arguments", o => Text(o.MaxCallBytes), (o, n, v) => o.MaxCallBytes = Int(n, v, 1, 60 * 1024)),
+        new("--send-burst-bytes", "B", "bytes of reliable messages one player may send in a burst", o => Text(o.SendBurstBytes), (o, n, v) => o.SendBurstBytes = Int(n, v, WireLimits.MaxMessageBytes, 1 << 30)),
+        new("--send-bytes-per-second", "B", "bytes of reliable messages one player may send per second after the burst", o => Text(o.SendBytesPerSecond), (o, n, v) => o.SendBytesPerSecond = Int(n, v, 1, 1 << 30)),
         new("--max-buffered-calls-per-room", "N", "room calls one room keeps for later joiners", o => Text(o.MaxBufferedCallsPerRoom), (o, n, v) => o.MaxBufferedCallsPerRoom = Int(n, v, 0)),
         new("--max-buffered-calls-per-player", "N", "kept room calls one player may have sent", o => Text(o.MaxBufferedCallsPerPlayer), (o, n, v) => o.MaxBufferedCallsPerPlayer = Int(n, v, 0)),
         new("--max-buffered-call-bytes-per-room", "B", "bytes of the room calls one room keeps", o => Text(o.MaxBufferedCallBytesPerRoom), (o, n, v) => o.MaxBufferedCallBytesPerRoom = Int(n, v, 0)),

@@ -63,6 +63,14 @@ public sealed class ServerOptions
 
     public int MaxCallBytes { get; set; } = 4 * 1024;
 
+    /// <summary>
+    /// Bytes of reliable messages (everything but streams and clock requests) one player may send in a burst, and
+    /// per second after it: what it asks the service to pass on to its room is bounded by what it may send.
+    /// </summary>
+    public int SendBurstBytes { get; set; } = 256 * 1024;
+
+    public int SendBytesPerSecond { get; set; } = 64 * 1024;
+
     /// <summary>How often the lobby's room list goes out, at most, to each user who watches it.</summary>
     public TimeSpan LobbyRefreshInterval { get; set; } = TimeSpan.FromSeconds(1);
 

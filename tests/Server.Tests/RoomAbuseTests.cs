@@ -101,6 +101,31 @@ public class RoomAbuseTests : OnlineTest
     }
 
     [Fact]
+    public void What_a_player_sends_for_its_room_is_bounded_in_bytes()
+    {
+        StartServer(o =>
+        {
+            o.SendBurstBytes = 20_000;
+            o.SendBytesPerSecond = 1000;
+        });
+        var (ann, _) = Create("Ann", "Flood");
+        var onAnn = TestTemplates.SceneView(Engine, ann, 5);
+        var flooder = JoinRaw("Flooder", "Flood");
+        var big = RawClient.Message(RoomMessage.Call, w =>
+        {
+            w.WriteInt(5);
+            w.WriteString("Note");
+            w.WriteByte((byte)CallTarget.Others);
+            s_codec.Write(w, new object?[] { new string('x', 3900) });
+        });
+        for (int i = 0; i < 10; i++) flooder.Send(big);
+        Pump(() => flooder.Refusals().Count() == 5, "the calls past the burst are refused");
+        Assert.All(flooder.Refusals(), r => Assert.Equal((RoomMessage.Call, RefusalCode.RateLimited), r));
+        PumpFor(50);
+        Assert.Equal(5, onAnn.Calls.Count);
+    }
+
+    [Fact]
     public void A_packet_shorter_than_its_header_is_refused_before_it_is_read()
     {
         var (ann, _) = Create("Ann", "Short");

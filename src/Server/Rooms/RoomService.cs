@@ -61,7 +61,7 @@ public sealed partial class RoomService : NetService<RoomUser>
         var peer = request.Accept();
         string userId = hello!.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString("N");
         m_lobbyDirty = true;
-        return new RoomUser(peer, userId, hello.Nickname);
+        return new RoomUser(peer, userId, hello.Nickname, new Allowance(Options.SendBurstBytes, Options.SendBytesPerSecond, Clock.Now));
     }
 
     private static Refusal? CheckName(string? why) => why is null ? null : new Refusal(RefusalCode.InvalidName, why);
@@ -96,7 +96,11 @@ public sealed partial class RoomService : NetService<RoomUser>
     protected override bool Handle(RoomUser user, ReadOnlySpan<byte> data)
     {
         var r = new PacketReader(data[1..]);
-        switch ((RoomMessage)data[0])
+        var kind = (RoomMessage)data[0];
+        // Reliable messages are paid for in bytes: passed on to a room they would cost it many times over.
+        if (kind is not (RoomMessage.Stream or RoomMessage.TimeRequest) && !user.Sending.Take(Clock.Now, data.Length))
+            return Fail(user, kind, RefusalCode.RateLimited, "sending too much; wait a moment");
+        switch (kind)
         {
             case RoomMessage.JoinLobby: return JoinLobby(user, ref r);
             case RoomMessage.CreateRoom: return CreateRoom(user, ref r);

@@ -5,8 +5,15 @@ namespace Lanecraft.Server.Rooms;
 /// <summary>One connection to the room service: who it is, and where it is (lobby, room).</summary>
 public sealed class RoomUser : ServiceUser
 {
-    internal RoomUser(NetPeer peer, string userId, string nickname)
-        : base(peer, userId) => Nickname = nickname;
+    internal RoomUser(NetPeer peer, string userId, string nickname, Allowance sending)
+        : base(peer, userId)
+    {
+        Nickname = nickname;
+        Sending = sending;
+    }
+
+    /// <summary>Bytes of reliable messages this connection may still send.</summary>
+    internal Allowance Sending { get; }
 
     public string Nickname { get; set; }
 
