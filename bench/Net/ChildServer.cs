@@ -35,20 +35,8 @@ public sealed class ChildServer : IDisposable
 
     public int ChatPort { get; }
 
-    /// <summary>The server's resident memory now and at its highest so far, from the kernel, without disturbing it.</summary>
-    public (long Resident, long Peak) Memory()
-    {
-        long rss = 0, peak = 0;
-        foreach (var line in File.ReadLines($"/proc/{m_process.Id}/status"))
-        {
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kilobytes(line);
-            else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Kilobytes(line);
-        }
-        return (rss, peak);
-    }
-
-    private static long Kilobytes(string statusLine) =>
-        long.Parse(statusLine[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+    /// <summary>The server's resident memory now and at its highest so far, without disturbing it.</summary>
+    public (long Resident, long Peak) Memory() => ProcessMemory.Of(m_process.Id.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>User plus system CPU seconds the server has used so far.</summary>
     public double CpuSeconds()

@@ -55,18 +55,8 @@ public static class ServeCommand
                 GC.WaitForPendingFinalizers();
                 GC.Collect();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"STATS {ResidentBytes()} {GC.GetTotalMemory(false)} {users()} {rooms()}"));
+                    $"STATS {ProcessMemory.Of("self").Resident} {GC.GetTotalMemory(false)} {users()} {rooms()}"));
             }
-        }
-        return 0;
-    }
-
-    private static long ResidentBytes()
-    {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-        {
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                return long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
         }
         return 0;
     }
