@@ -1,11 +1,10 @@
 using System.Text;
-using Lanecraft.Platform.Chat;
 using Lanecraft.Protocol;
 
 namespace Lanecraft.Server.Tests;
 
 /// <summary>What a hostile client tries against the chat service: amplification, borrowed identities, channel hoarding, faked lines.</summary>
-public class ChatAbuseTests : ChatTest
+public class ChatAbuseTests : OnlineTest
 {
     private RawClient ConnectRawChat(string userId, string name)
     {

@@ -1,12 +1,10 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Lanecraft.Content.City;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
-using Lanecraft.Engine.Input;
 using Lanecraft.Engine.Raylib.UI;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;

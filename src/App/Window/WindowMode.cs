@@ -6,6 +6,7 @@ using Lanecraft.Engine;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Settings;
+using Lanecraft.Platform.Audio;
 using Lanecraft.Platform.Sky;
 
 namespace Lanecraft.App.Window;

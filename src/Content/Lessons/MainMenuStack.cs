@@ -6,13 +6,14 @@ using Lanecraft.Game.Ui;
 namespace Lanecraft.Content.Lessons;
 
 /// <summary>
-/// The main menu's stack of screens: the root menu (career, free ride, and garage, online and settings, which
+/// The main menu's stack of screens: the root menu (career, free ride, settings, and garage and online, which
 /// are not open yet), the lesson list of the first city, and the shared back button.
 /// </summary>
 public static class MainMenuStack
 {
     public const string CareerButtonName = "CareerButton";
     public const string BackButtonName = "BackButton";
+    public const string SettingsButtonName = "SettingsButton";
     public const string FirstCity = "City_1";
 
     /// <summary>Builds the stack under a canvas; <paramref name="freeRide"/> adds the free-ride button's behaviour to its button.</summary>
@@ -34,7 +35,7 @@ public static class MainMenuStack
         var ride = LessonUi.Button(root.Transform, freeRideButtonName, "FREE RIDE", new Color(0.2f, 0.55f, 0.85f), middle, new Vector2(180f, -40f), new Vector2(340f, 96f), 38f);
         freeRide(ride.GameObject);
 
-        string[] later = ["GARAGE", "ONLINE", "SETTINGS"];
+        string[] later = ["GARAGE", "ONLINE"];
         for (int i = 0; i < later.Length; i++)
         {
             var button = LessonUi.Button(root.Transform, later[i][0] + later[i][1..].ToLowerInvariant() + "Button", later[i], LessonUi.Quiet, middle,
@@ -45,6 +46,10 @@ public static class MainMenuStack
             var soon = LessonUi.Text(button.Transform, "Soon", "SOON", 15f, new Color(1f, 1f, 1f, 0.55f), new Vector2(1f, 1f), new Vector2(-30f, -12f), new Vector2(60f, 20f));
             soon.Bold = true;
         }
+
+        var settings = LessonUi.Button(root.Transform, SettingsButtonName, "SETTINGS", LessonUi.Quiet, middle, new Vector2(240f, -170f), new Vector2(220f, 70f), 26f);
+        settings.OnClick.AddListener(static () => MenuController.Open<Game.Settings.ConfigMenuBehaviour>());
+        Settings.ConfigMenu.Build(menus.Transform);
 
         LessonListMenu.Build(engine, menus.Transform, FirstCity, "CITY 1 · LESSONS");
 

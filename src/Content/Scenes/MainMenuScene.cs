@@ -7,7 +7,7 @@ using Lanecraft.Game.Ui;
 
 namespace Lanecraft.Content.Scenes;
 
-/// <summary>The first scene: the menu stack (career lessons, free ride in the first city, the screens to come), and Escape to quit.</summary>
+/// <summary>The first scene: the menu stack (career lessons, free ride in the first city, the screens to come), and Escape to go back, asking before the game quits.</summary>
 public static class MainMenuScene
 {
     public const string Title = "Lanecraft";
@@ -19,7 +19,7 @@ public static class MainMenuScene
         SceneParts.Config(engine);
         SceneParts.SoundManager(engine);
         SceneParts.Object(engine, "MainMenuInitGame").AddComponent<MainMenuInitGame>();
-        SceneParts.Object(engine, "QuitOnEscapeOrBack").AddComponent<QuitOnEscapeOrBack>();
+        var back = SceneParts.Object(engine, "QuitOnEscapeOrBack").AddComponent<QuitOnEscapeOrBack>();
         SceneParts.MainCamera(engine, new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.1f, 0.12f, 0.17f));
 
         var canvas = SceneParts.Canvas(engine, "MenuCanvas", 0).GameObject.Transform;
@@ -39,7 +39,8 @@ public static class MainMenuScene
         });
 
         SceneParts.Text(SceneParts.Box(engine, "Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 30f)),
-            "Esc quits", 20f, new Color(0.8f, 0.82f, 0.88f, 0.8f));
+            "Esc goes back", 20f, new Color(0.8f, 0.82f, 0.88f, 0.8f));
+        QuitPrompt.Build(canvas, back);
 
         SceneParts.Lighter(engine);
     }

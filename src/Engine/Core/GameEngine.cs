@@ -86,10 +86,7 @@ public sealed class GameEngine : IDisposable
     /// <summary>The settings and progress stores; set by the application (or a test) before the game starts.</summary>
     public PrefsStore? Prefs { get; set; }
 
-    /// <summary>Reads the devices at the start of each frame.</summary>
-    public Action? InputPoll { get; set; }
-
-    /// <summary>Keys, mouse, gamepad, axes and tilt as of this frame; the host's <see cref="InputPoll"/> fills it.</summary>
+    /// <summary>Keys, mouse, gamepad, axes and tilt as of this frame; the host fills it before the frame.</summary>
     public InputSystem Input { get; } = new();
 
     /// <summary>Canvases, fonts and pointer events of the widgets.</summary>
@@ -126,7 +123,6 @@ public sealed class GameEngine : IDisposable
             time.ScaledTime += scaled;
 
             Dispatcher.Drain(Log);
-            InputPoll?.Invoke();
             Input.Latch(unscaledDelta);
             UI.Update();
             Scenes.Poll();

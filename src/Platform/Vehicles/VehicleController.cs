@@ -98,8 +98,14 @@ public sealed partial class VehicleController : Component
 
     public float EngineRPM { get; private set; }
 
-    /// <summary>Throttle the engine actually burns, 0..2 (for fuel use, sound and flames).</summary>
+    /// <summary>Throttle the engine actually burns, 0..2 (for sound and flames).</summary>
     public float EngineLoad { get; private set; }
+
+    /// <summary>
+    /// The throttle that reaches the engine, 0..1: the pedal after automatic reverse (braking is never throttle),
+    /// cruise control, the speed limiter, traction and stability control and gear changes.
+    /// </summary>
+    public float Throttle => Math.Clamp(m_throttle, 0f, 1f);
 
     public bool UseNOS { get; set; }
 
@@ -111,8 +117,6 @@ public sealed partial class VehicleController : Component
     public bool UseExhaustFlame { get; set; }
 
     public bool ExhaustFlameOn { get; private set; }
-
-    public bool UseDamage { get; set; }
 
     // ---- Gearbox ----
 
@@ -233,9 +237,6 @@ public sealed partial class VehicleController : Component
 
     /// <summary>Front share of the torque for the BIASED drive type.</summary>
     public float BiasedWheelTorque { get; set; } = 0.3f;
-
-    /// <summary>Kept for the car set-up others send; this car has no extra rear wheels.</summary>
-    public bool ApplyEngineTorqueToExtraRearWheelColliders { get; set; }
 
     public BehaviorType CurrentBehavior { get; private set; } = BehaviorType.Custom;
 
