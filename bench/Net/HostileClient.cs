@@ -116,12 +116,15 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
         s_codec.Write(w, table);
     });
 
-    /// <summary>Joins the honest pair's room; the player number it got, or 0.</summary>
-    private int JoinHonestRoom(HostilePeer p)
+    /// <summary>A new peer in the honest pair's room, or null (after a pause) when it could not get in.</summary>
+    private HostilePeer? JoinHonestRoom(string what)
     {
-        int before = p.Count(RoomMessage.RoomJoined);
+        var p = Room(Nick(what));
         p.Send(JoinRoom(honestRoom));
-        return p.WaitFor(() => p.Count(RoomMessage.RoomJoined) > before) ? p.Actor : 0;
+        if (p.WaitFor(() => p.Count(RoomMessage.RoomJoined) > 0)) return p;
+        Close(p);
+        Thread.Sleep(50);
+        return null;
     }
 
     // ---- the twelve ----
@@ -181,15 +184,8 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
         var nulls = new object?[1000];
         while (Before(end))
         {
-            var p = Room(Nick("poison"));
-            int actor = JoinHonestRoom(p);
-            if (actor == 0)
-            {
-                Close(p);
-                Thread.Sleep(50);
-                continue;
-            }
-            for (int i = 0; i < 15 && Before(end); i++) p.Send(SetProperties(actor, new() { ["p" + i] = nulls }));
+            if (JoinHonestRoom("poison") is not { } p) continue;
+            for (int i = 0; i < 15 && Before(end); i++) p.Send(SetProperties(p.Actor, new() { ["p" + i] = nulls }));
             p.WaitFor(() => p.Count(RoomMessage.PropertiesChanged) + p.Count(RoomMessage.OperationFailed) >= 15, 500);
             Close(p);
         }
@@ -206,13 +202,7 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
         });
         while (Before(end))
         {
-            var p = Room(Nick("calls"));
-            if (JoinHonestRoom(p) == 0)
-            {
-                Close(p);
-                Thread.Sleep(50);
-                continue;
-            }
+            if (JoinHonestRoom("calls") is not { } p) continue;
             // Until the service says no more, then leave (taking them along) and come back.
             for (int i = 0; i < 300 && Before(end) && p.Count(RoomMessage.OperationFailed) == 0; i++)
             {
@@ -272,13 +262,7 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
     {
         while (Before(end))
         {
-            var p = Room(Nick("names"));
-            if (JoinHonestRoom(p) == 0)
-            {
-                Close(p);
-                Thread.Sleep(50);
-                continue;
-            }
+            if (JoinHonestRoom("names") is not { } p) continue;
             for (int i = 0; Before(end) && !p.Closed; i++)
             {
                 p.Send(HostilePeer.Room(RoomMessage.Call, w =>
