@@ -84,6 +84,7 @@ public class ConnectionTests : OnlineTest
         var huge = new byte[200_000];
         huge[0] = (byte)Protocol.RoomMessage.SetProperties;
         raw.Send(huge);
+        Pump(() => ServerLog.Any(l => l.Contains("FragmentsTotal", StringComparison.Ordinal)), "the transport refuses it");
         using (var junk = new System.Net.Sockets.UdpClient())
         {
             var random = new Random(5);
@@ -102,9 +103,8 @@ public class ConnectionTests : OnlineTest
         }));
         Pump(() => raw.Refusals().Any(), "the large message is answered");
         Assert.Equal((Protocol.RoomMessage.SetProperties, Protocol.RefusalCode.TooLarge), raw.Refusals().Single());
-        var transport = ServerLog.Where(l => l.Contains("[transport]", StringComparison.Ordinal)).ToList();
-        Assert.Contains(transport, l => l.Contains("FragmentsTotal", StringComparison.Ordinal));
-        Assert.InRange(transport.Count, 1, Server.Options.LogLinesPerKind);
+        // Two thousand junk datagrams and two hundred refused fragments later, the log holds a handful of lines.
+        Assert.InRange(ServerLog.Count(l => l.Contains("[transport]", StringComparison.Ordinal)), 1, Server.Options.LogLinesPerKind);
         Assert.True(raw.Connected && ann.InRoom);
     }
 }
