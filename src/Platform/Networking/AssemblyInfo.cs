@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
 
 // The client's tests look at what it keeps about peers' calls.
-[assembly: InternalsVisibleTo("Lanecraft.Server.Tests")]
 [assembly: InternalsVisibleTo("Lanecraft.Platform.Tests")]

@@ -97,6 +97,7 @@ public sealed partial class RoomService : NetService<RoomUser>
     {
         var r = new PacketReader(data[1..]);
         var kind = (RoomMessage)data[0];
+        if (kind is < RoomMessage.JoinLobby or > RoomMessage.TimeRequest) return false; // not a message clients send
         // Reliable messages are paid for in bytes: passed on to a room they would cost it many times over.
         if (kind is not (RoomMessage.Stream or RoomMessage.TimeRequest) && !user.Sending.Take(Clock.Now, data.Length))
             return Fail(user, kind, RefusalCode.RateLimited, "sending too much; wait a moment");
