@@ -40,14 +40,16 @@ public sealed class ChatServer : NetService<ChatUser>
     {
         var hello = ChatHello.TryRead(request.Data.GetRemainingBytesSpan());
         string name = hello is null ? "" : hello.Parameters.TryGetValue("Name", out var n) && n.Length > 0 ? n : hello.UserId;
+        // A user connecting again takes its older connection's place, so it is not turned away at the limit.
+        bool full = hello is not null && Users.Count >= Options.MaxChatUsers && !m_online.ContainsKey(hello.UserId);
         string? why = hello is null ? "not a Lanecraft chat client"
-            : Users.Count >= Options.MaxChatUsers ? $"the chat service's limit of {Options.MaxChatUsers} users is reached"
+            : full ? $"the chat service's limit of {Options.MaxChatUsers} users is reached"
             : hello.AppId.Length == 0 ? "no application id"
             : NameRules.Check(hello.UserId, WireLimits.MaxUserIdLength, false, "user id")
               ?? NameRules.CheckDisplayName(name, WireLimits.MaxNameLength, false, "name");
         if (why is not null)
         {
-            var code = hello is null ? RefusalCode.WrongService : Users.Count >= Options.MaxChatUsers ? RefusalCode.ConcurrentUserLimit : RefusalCode.InvalidName;
+            var code = hello is null ? RefusalCode.WrongService : full ? RefusalCode.ConcurrentUserLimit : RefusalCode.InvalidName;
             request.Reject(new Refusal(code, why).ToBytes());
             return null;
         }
