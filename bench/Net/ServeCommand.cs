@@ -39,6 +39,7 @@ public static class ServeCommand
                 options.MaxUsers = 2000;
                 options.MaxRooms = 1000;
                 options.MaxConnectionsPerAddress = 2000;
+                options.ConnectBurstPerAddress = 100_000;
             }
             var host = ServerHost.Start(options);
             (server, port, chatPort, users, rooms) = (host, host.Rooms.Port, host.Chat.Port, () => host.Rooms.UserCount, () => host.Rooms.RoomCount);

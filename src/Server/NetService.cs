@@ -14,6 +14,7 @@ public abstract class NetService<TUser> : IDisposable where TUser : ServiceUser
 {
     private readonly EventBasedNetListener m_listener = new();
     private readonly Dictionary<IPAddress, int> m_perAddress = new();
+    private readonly UserQuotas m_connects;
     private readonly List<TUser> m_stale = new();
     private readonly string m_name;
     private readonly string m_logTag;
@@ -28,6 +29,7 @@ public abstract class NetService<TUser> : IDisposable where TUser : ServiceUser
         m_log = log;
         m_name = name;
         m_logTag = "[" + logTag + "] ";
+        m_connects = new UserQuotas(options.ConnectBurstPerAddress, options.ConnectsPerMinutePerAddress / 60);
         m_listener.ConnectionRequestEvent += OnConnectionRequest;
         m_listener.PeerConnectedEvent += OnPeerConnected;
         m_listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -162,10 +164,18 @@ public abstract class NetService<TUser> : IDisposable where TUser : ServiceUser
                 request.Reject(new Refusal(RefusalCode.TooMany, $"too many connections from {address} (at most {Options.MaxConnectionsPerAddress})").ToBytes());
                 return;
             }
+            // Connecting over and over would start every allowance afresh that belongs to a connection.
+            double now = Clock.Now;
+            if (!m_connects.For(address.ToString(), now).Allowance.Take(now))
+            {
+                Log("refused connection", $"refused a connection from {address}: connecting too often");
+                request.Reject(new Refusal(RefusalCode.RateLimited, "connecting too often; wait a moment").ToBytes());
+                return;
+            }
             var user = Admit(request);
             if (user is null) return;
             user.Address = address;
-            user.AcceptedAt = Clock.Now;
+            user.AcceptedAt = now;
             // Admitting may have closed an older connection (and counted it off) on the way: count afresh.
             m_perAddress[address] = m_perAddress.GetValueOrDefault(address) + 1;
             Users.Add(user.Peer, user);
@@ -226,6 +236,7 @@ public abstract class NetService<TUser> : IDisposable where TUser : ServiceUser
         {
             if (m_disposed) return;
             DropSilent();
+            m_connects.Prune(Clock.Now);
             Tick();
         }
         m_log.Flush();

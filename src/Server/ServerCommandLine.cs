@@ -18,6 +18,8 @@ public static class ServerCommandLine
         new("--game-version", "V", "the game version clients must connect with", o => o.GameVersion, (o, _, v) => o.GameVersion = v),
         new("--max-users", "N", "concurrent users of the room service", o => Text(o.MaxUsers), (o, n, v) => o.MaxUsers = Int(n, v, 1)),
         new("--max-connections-per-address", "N", "connections one address may hold on each service", o => Text(o.MaxConnectionsPerAddress), (o, n, v) => o.MaxConnectionsPerAddress = Int(n, v, 1)),
+        new("--connect-burst-per-address", "N", "connections one address may open on each service in a burst", o => Text(o.ConnectBurstPerAddress), (o, n, v) => o.ConnectBurstPerAddress = Int(n, v, 1)),
+        new("--connects-per-minute-per-address", "R", "connections one address may open per minute after the burst", o => Text(o.ConnectsPerMinutePerAddress), (o, n, v) => o.ConnectsPerMinutePerAddress = Rate(n, v)),
         new("--handshake-timeout", "S", "seconds a new connection has to send its first message", o => Text(o.HandshakeTimeout), (o, n, v) => o.HandshakeTimeout = Seconds(n, v)),
         new("--idle-timeout", "S", "seconds a connection may send nothing the service needs", o => Text(o.IdleTimeout), (o, n, v) => o.IdleTimeout = Seconds(n, v)),
         new("--max-rooms", "N", "rooms at once", o => Text(o.MaxRooms), (o, n, v) => o.MaxRooms = Int(n, v, 1)),

@@ -24,6 +24,11 @@ public sealed class ServerOptions
     /// <summary>Connections one address may hold on each service at once.</summary>
     public int MaxConnectionsPerAddress { get; set; } = 16;
 
+    /// <summary>Connections one address may open on each service in a burst, and how many come back per minute.</summary>
+    public int ConnectBurstPerAddress { get; set; } = 20;
+
+    public double ConnectsPerMinutePerAddress { get; set; } = 30;
+
     /// <summary>A connection that sends nothing well formed this long after it was accepted is dropped.</summary>
     public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(5);
 

@@ -64,6 +64,26 @@ public class ConnectionTests : OnlineTest
     }
 
     [Fact]
+    public void Connecting_over_and_over_from_one_address_is_rate_limited()
+    {
+        StartServer(o =>
+        {
+            o.ConnectBurstPerAddress = 3;
+            o.ConnectsPerMinutePerAddress = 1;
+        });
+        for (int i = 0; i < 3; i++)
+        {
+            var (client, _) = Connect("Again" + i);
+            client.Disconnect();
+            Pump(() => !client.IsConnected && Server.Rooms.UserCount == 0, "the connection closes");
+        }
+        var (last, reports) = NewClient("Again");
+        last.ConnectUsingSettings(Version);
+        Pump(() => reports.ConnectionFailedCause is not null, "the fourth connection is refused");
+        Assert.Contains("too often", last.DisconnectMessage);
+    }
+
+    [Fact]
     public void A_connection_that_goes_quiet_is_dropped_while_a_player_stays()
     {
         StartServer(o => o.IdleTimeout = TimeSpan.FromSeconds(2));
