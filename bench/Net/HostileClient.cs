@@ -15,6 +15,7 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
 {
     private static readonly ValueCodec s_codec = new(new CustomTypeRegistry());
     private readonly List<HostilePeer> m_peers = new();
+    private IPAddress m_from = IPAddress.Loopback;
     private int m_serial;
 
     /// <summary>Bytes the hostile peers sent and received during the last attack.</summary>
@@ -38,10 +39,15 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
         ("12 faked lines and invisible names", (h, end) => h.TextRules(end)),
     ];
 
-    /// <summary>Runs one attack until the deadline (a <see cref="Stopwatch"/> timestamp), then closes every peer it opened.</summary>
+    /// <summary>
+    /// Runs one attack until the deadline (a <see cref="Stopwatch"/> timestamp), then closes every peer it opened.
+    /// Each attack comes from an address of its own on loopback (127.0.0.10 onwards), so the limits the service
+    /// keeps per address meet each attack fresh, and never the honest pair on 127.0.0.1.
+    /// </summary>
     public void Run(int attack, long deadline)
     {
         BytesOut = BytesIn = 0;
+        m_from = new IPAddress(new byte[] { 127, 0, 0, (byte)(10 + attack) });
         try
         {
             Attacks[attack].Run(this, deadline);
@@ -60,19 +66,16 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
 
     private static bool Before(long deadline) => Stopwatch.GetTimestamp() < deadline;
 
-    private HostilePeer Room(string nick)
-    {
-        var p = new HostilePeer(roomPort, HostilePeer.RoomHello(nick));
-        m_peers.Add(p);
-        p.WaitFor(() => p.Count(RoomMessage.Welcome) > 0);
-        return p;
-    }
+    private HostilePeer Room(string nick) => Open(roomPort, HostilePeer.RoomHello(nick), p => p.Count(RoomMessage.Welcome) > 0);
 
-    private HostilePeer Chat(string userId, string name)
+    private HostilePeer Chat(string userId, string name) => Open(chatPort, HostilePeer.ChatHello(userId, name), p => p.Connected);
+
+    /// <summary>A new connection, once it is in; one the service turns away is returned closed, after a pause.</summary>
+    private HostilePeer Open(int port, byte[] hello, Func<HostilePeer, bool> inside)
     {
-        var p = new HostilePeer(chatPort, HostilePeer.ChatHello(userId, name));
+        var p = new HostilePeer(m_from, port, hello);
         m_peers.Add(p);
-        p.WaitFor(() => p.Connected);
+        if (!p.WaitFor(() => inside(p))) Thread.Sleep(100);
         return p;
     }
 
@@ -131,10 +134,19 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
 
     private void HistoryAmplification(long end)
     {
-        var p = Chat("hhistory", "Historian");
-        p.Send(Subscribe(0, "Main"));
-        for (int i = 0; i < 10; i++) p.Send(Publish("Main", $"history line {i} " + new string('h', 400)));
         var same = Enumerable.Repeat("Main", 255).ToArray();
+        while (Before(end))
+        {
+            var p = Chat("hhistory", "Historian");
+            p.Send(Subscribe(0, "Main"));
+            for (int i = 0; i < 10; i++) p.Send(Publish("Main", $"history line {i} " + new string('h', 400)));
+            HistoryRequests(p, same, end);
+            Close(p);
+        }
+    }
+
+    private static void HistoryRequests(HostilePeer p, string[] same, long end)
+    {
         while (Before(end) && !p.Closed)
         {
             p.Send(Subscribe(100, same));
@@ -166,7 +178,11 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
         {
             var p = Room(Nick("keys"));
             p.Send(CreateRoom("Keys " + m_serial));
-            if (!p.WaitFor(() => p.Count(RoomMessage.RoomJoined) > 0)) continue;
+            if (!p.WaitFor(() => p.Count(RoomMessage.RoomJoined) > 0))
+            {
+                Close(p);
+                continue;
+            }
             p.Send(SetProperties(1, new() { ["seed"] = new byte[15000] }));
             // The doubled table is malformed: eight of them cost the connection, and the next one comes.
             while (Before(end) && !p.Closed)
@@ -283,7 +299,7 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
         var p = Room(Nick("big"));
         var huge = new byte[1_000_000];
         huge[0] = (byte)RoomMessage.SetProperties;
-        using var junk = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        using var junk = new UdpClient(new IPEndPoint(m_from, 0));
         var random = new Random(9);
         var datagram = new byte[64];
         var rooms = new IPEndPoint(IPAddress.Loopback, roomPort);
@@ -316,7 +332,7 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
             ghosts.RemoveAll(g => g.Closed);
             while (ghosts.Count < 24)
             {
-                var g = new HostilePeer(ghosts.Count % 2 == 0 ? roomPort : chatPort, ghosts.Count % 2 == 0
+                var g = new HostilePeer(m_from, ghosts.Count % 2 == 0 ? roomPort : chatPort, ghosts.Count % 2 == 0
                     ? HostilePeer.RoomHello(Nick("ghost"))
                     : HostilePeer.ChatHello(Nick("ghost"), "Ghost"));
                 m_peers.Add(g);
@@ -331,15 +347,19 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
     {
         var watchers = Enumerable.Range(0, 3).Select(_ => Room(Nick("watch"))).ToList();
         foreach (var w in watchers) w.Send(HostilePeer.Room(RoomMessage.JoinLobby, b => b.WriteString("")));
-        var p = Room(Nick("churn"));
         var joinLobby = HostilePeer.Room(RoomMessage.JoinLobby, b => b.WriteString(""));
         var leave = HostilePeer.Room(RoomMessage.LeaveRoom, _ => { });
-        for (int i = 0; Before(end) && !p.Closed; i++)
+        for (int i = 0; Before(end);)
         {
-            for (int k = 0; k < 10; k++) p.Send(joinLobby);
-            p.Send(CreateRoom("Churn " + i));
-            p.Send(leave);
-            Thread.Sleep(2);
+            var p = Room(Nick("churn"));
+            for (; Before(end) && !p.Closed; i++)
+            {
+                for (int k = 0; k < 10; k++) p.Send(joinLobby);
+                p.Send(CreateRoom("Churn " + i));
+                p.Send(leave);
+                Thread.Sleep(2);
+            }
+            Close(p);
         }
     }
 
@@ -355,7 +375,7 @@ public sealed class HostileClient(int roomPort, int chatPort, string honestRoom)
             if (i % 20 == 0)
             {
                 string name = names[i / 20 % names.Length];
-                var who = new HostilePeer(i % 40 == 0 ? chatPort : roomPort, i % 40 == 0 ? HostilePeer.ChatHello(Nick("invisible"), name) : HostilePeer.RoomHello(name));
+                var who = new HostilePeer(m_from, i % 40 == 0 ? chatPort : roomPort, i % 40 == 0 ? HostilePeer.ChatHello(Nick("invisible"), name) : HostilePeer.RoomHello(name));
                 m_peers.Add(who);
                 who.WaitFor(() => who.Closed, 500);
                 Close(who);

@@ -16,7 +16,8 @@ public sealed class HostilePeer : IDisposable
     private volatile bool m_connected;
     private volatile bool m_closed;
 
-    public HostilePeer(int port, ReadOnlySpan<byte> hello)
+    /// <summary>Connects from the given loopback address (each attack has its own, as a hostile with several machines would).</summary>
+    public HostilePeer(IPAddress from, int port, ReadOnlySpan<byte> hello)
     {
         m_net = new NetManager(m_listener) { AutoRecycle = true, UnsyncedEvents = true, IPv6Enabled = false };
         m_listener.PeerConnectedEvent += _ => m_connected = true;
@@ -40,7 +41,7 @@ public sealed class HostilePeer : IDisposable
             }
             Interlocked.Increment(ref m_kinds[data[0]]);
         };
-        m_net.Start();
+        m_net.Start(from, IPAddress.IPv6Loopback, 0);
         m_peer = m_net.Connect(new IPEndPoint(IPAddress.Loopback, port), hello);
     }
 
