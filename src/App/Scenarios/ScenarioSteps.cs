@@ -2,35 +2,73 @@ using System.Numerics;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
+using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
 
 namespace Lanecraft.App;
 
-/// <summary>A player's hands for the scripted runs: frames go by, keys are tapped, widgets clicked with the mouse.</summary>
-public sealed class ScenarioSteps(GameEngine engine, HeadlessHost host)
+/// <summary>
+/// A player's hands for the scripted runs: frames go by, keys are tapped, widgets clicked with the mouse. With a
+/// window every frame is drawn, and a frame can be saved: the one marked <paramref name="screenshot"/> (once), or any
+/// frame asked for (<see cref="Save"/>).
+/// </summary>
+public sealed class ScenarioSteps(GameEngine engine, HeadlessHost host, WindowHost? window = null, string? screenshot = null)
 {
     public const int MaxLoadFrames = 3000;
+    public const float FrameTime = 1f / 60f;
 
     public GameEngine Engine { get; } = engine;
 
-    public void Frames(int n) => host.RunFrames(n);
+    public bool ShotPending => screenshot is not null && window is not null && window.LastScreenshot is null;
 
-    public void Seconds(double seconds) => host.RunFor(seconds);
+    public void Step(bool shoot = false)
+    {
+        if (window is null) host.RunFrames(1);
+        else window.RunFrames(1, FrameTime, shoot && ShotPending ? screenshot : null);
+    }
 
-    public bool Until(Func<bool> condition, int maxFrames = MaxLoadFrames) => host.RunUntil(condition, maxFrames);
+    public void Frames(int n, bool shoot = false)
+    {
+        for (int i = 0; i < n; i++) Step(shoot && i == n - 1);
+    }
+
+    public void Seconds(double seconds)
+    {
+        double end = Engine.Time.UnscaledTime + seconds - 1e-9;
+        while (Engine.Time.UnscaledTime < end && !Engine.QuitRequested) Step();
+    }
+
+    public bool Until(Func<bool> condition, int maxFrames = MaxLoadFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            if (Engine.QuitRequested) return false;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs one frame and saves it to <paramref name="path"/>; false without a window.</summary>
+    public bool Save(string path)
+    {
+        if (window is null) return false;
+        window.RunFrames(1, FrameTime, path);
+        return window.LastScreenshot is not null;
+    }
 
     /// <summary>Presses a key for two frames and lets it go, as a quick tap does.</summary>
     public void Tap(Key key)
     {
         Engine.Input.SetKey(key, true);
-        host.RunFrames(2);
+        Frames(2);
         Engine.Input.SetKey(key, false);
-        host.RunFrames(2);
+        Frames(2);
     }
 
-    public bool Click(RectTransform? box) => ScenarioPointer.Click(Engine, box, () => host.RunFrames(1));
+    public bool Click(RectTransform? box) => ScenarioPointer.Click(Engine, box, () => Step());
 
     public bool Click(string objectName) => Click(Engine.Find(objectName)?.GetComponent<RectTransform>());
 
@@ -74,24 +112,8 @@ public sealed class ScenarioSteps(GameEngine engine, HeadlessHost host)
     public bool AtMainMenu() => Engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null && Engine.FindObjectOfType<LevelLoader>() is null;
 
     /// <summary>Clicks at a share of the box's width (0 left edge, 1 right edge), in its middle height: a slider set by hand.</summary>
-    public bool ClickAt(RectTransform box, float share)
-    {
-        var ui = Engine.UI;
-        ui.Layout();
-        foreach (var node in ui.Nodes)
-        {
-            if (node.Rect != box) continue;
-            var r = node.Rect.Rect;
-            var point = Vector2.Transform(new Vector2(r.X + r.Width * share, r.Y + r.Height / 2f), node.ToScreen);
-            var input = Engine.Input;
-            input.SetMousePosition(new Vector2(point.X, ui.ScreenSize.Y - point.Y));
-            Frames(1);
-            input.SetMouseButton(MouseButton.Left, true);
-            Frames(1);
-            input.SetMouseButton(MouseButton.Left, false);
-            Frames(1);
-            return true;
-        }
-        return false;
-    }
+    public bool ClickAt(RectTransform box, float share) => ScenarioPointer.ClickAt(Engine, box, new Vector2(share, 0.5f), () => Step());
+
+    /// <summary>Drags from one point of the box to another (shares across and up, either may lie outside it).</summary>
+    public bool Drag(RectTransform? box, Vector2 from, Vector2 to) => ScenarioPointer.Drag(Engine, box, from, to, () => Step());
 }

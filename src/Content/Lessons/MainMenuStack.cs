@@ -6,8 +6,8 @@ using Lanecraft.Game.Ui;
 namespace Lanecraft.Content.Lessons;
 
 /// <summary>
-/// The main menu's stack of screens: the root menu (career, free ride, settings, and garage and online, which
-/// are not open yet), the lesson list of the first city, and the shared back button.
+/// The main menu's stack of screens: the root menu (career, free ride, garage, settings, and online, which is
+/// not open yet), the lesson list of the first city, the shared back button and the player's XP and gold.
 /// </summary>
 public static class MainMenuStack
 {
@@ -40,6 +40,11 @@ public static class MainMenuStack
         {
             var button = LessonUi.Button(root.Transform, later[i][0] + later[i][1..].ToLowerInvariant() + "Button", later[i], LessonUi.Quiet, middle,
                 new Vector2((i - 1) * 240f, -170f), new Vector2(220f, 70f), 26f);
+            if (i == 0)
+            {
+                button.OnClick.AddListener(static () => MenuController.Open<Game.Garage.GarageMenuBehaviour>());
+                continue;
+            }
             button.Interactable = false;
             var caption = button.GetComponentInChildren<Label>();
             if (caption is not null) caption.Color = new Color(1f, 1f, 1f, 0.5f);
@@ -55,6 +60,7 @@ public static class MainMenuStack
 
         var back = LessonUi.Button(canvas, BackButtonName, "BACK", new Color(0.12f, 0.14f, 0.2f, 0.9f), new Vector2(0f, 1f), new Vector2(110f, -50f), new Vector2(180f, 64f), 28f);
         controller.CloseButton = back;
+        Garage.CurrencyBar.Build(canvas, new Vector2(1f, 1f), new Vector2(-180f, -50f));
         return controller;
     }
 }

@@ -70,6 +70,12 @@ public sealed partial class VehicleController : Component
     /// <summary>Driven by the traffic AI: no player events.</summary>
     public bool AIController { get; set; }
 
+    /// <summary>
+    /// The car is someone's to drive and raises the player events. A car on show or on a test track is nobody's:
+    /// clear this before its first frame and it drives as usual but announces nothing.
+    /// </summary>
+    public bool RaisesPlayerEvents { get; set; } = true;
+
     // ---- Engine ----
 
     /// <summary>Peak engine torque, N·m.</summary>
@@ -406,7 +412,7 @@ public sealed partial class VehicleController : Component
         if (VehicleSettings.HandlingPreset != BehaviorType.Custom && CurrentBehavior == BehaviorType.Custom) SetBehavior(VehicleSettings.HandlingPreset);
         SetupGeometry();
         if (EngineRunning) m_engineOmega = MinEngineRPM * RpmToRad;
-        if (!AIController && !m_spawnAnnounced)
+        if (!AIController && RaisesPlayerEvents && !m_spawnAnnounced)
         {
             m_spawnAnnounced = true;
             OnPlayerSpawned?.Invoke(this);
@@ -426,11 +432,11 @@ public sealed partial class VehicleController : Component
     {
         m_link = Engine.Resources.Exists(IVehicleGameLink.ResourceName) ? Engine.Resources.Load<IVehicleGameLink>(IVehicleGameLink.ResourceName) : null;
         m_link?.ImpactEffects(this, collision);
-        if (!AIController) OnPlayerCollision?.Invoke(this, collision);
+        if (!AIController && RaisesPlayerEvents) OnPlayerCollision?.Invoke(this, collision);
     }
 
     protected override void OnContactExit(Collision collision)
     {
-        if (!AIController) OnPlayerCollisionExit?.Invoke(this, collision);
+        if (!AIController && RaisesPlayerEvents) OnPlayerCollisionExit?.Invoke(this, collision);
     }
 }
