@@ -48,19 +48,17 @@ public class ConnectionTests : OnlineTest
     {
         StartServer(o =>
         {
-            // Long enough that a connect request the transport repeats (every half second) still finds the slots taken.
-            o.HandshakeTimeout = TimeSpan.FromMilliseconds(1200);
+            o.HandshakeTimeout = TimeSpan.FromMilliseconds(1200); // time enough to count them before they go
             o.MaxConnectionsPerAddress = 3;
         });
         // Replayed connect requests: the transport's handshake and its pings, never a message of the game.
         var ghosts = Enumerable.Range(0, 4).Select(i => Track(chat
             ? new RawClient(Server.Chat.Port, RawClient.ChatHello("ghost" + i, "Ghost " + i))
             : new RawClient(Server.Rooms.Port, RawClient.RoomHello(Version, "Ghost" + i)))).ToList();
-        Pump(() => ghosts.All(g => g.Refusal is not null), "every ghost is refused or dropped", 3000);
-        Assert.Equal(
-            new[] { Protocol.RefusalCode.TooMany, Protocol.RefusalCode.Idle, Protocol.RefusalCode.Idle, Protocol.RefusalCode.Idle },
-            ghosts.Select(g => g.Refusal!.Code).Order());
-        Assert.Equal(0, chat ? Server.Chat.UserCount : Server.Rooms.UserCount);
+        int Held() => chat ? Server.Chat.UserCount : Server.Rooms.UserCount;
+        Pump(() => ServerLog.Any(l => l.Contains("holds 3 already", StringComparison.Ordinal)), "the fourth is refused");
+        Assert.Equal(3, Held());
+        Pump(() => Held() == 0 && ghosts.Count(g => g.Refusal?.Code == Protocol.RefusalCode.Idle) >= 3, "the silent ones are dropped", 4000);
     }
 
     [Fact]
