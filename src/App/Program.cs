@@ -85,6 +85,8 @@ public static class Program
               --frames N          how many frames a scenario or screenshot runs
               --scene NAME        the scene the window opens with (MainMenu)
               --touch-controls    drive with the on-screen controls (mouse or touch) instead of the keyboard
+              --ad-failure-rate R the share of the house ads' loads that fail, 0 to 1 (0.1)
+              --ad-delay S        seconds a house ad takes to load (0.8)
 
             Window and screenshot options:
               --width W --height H   window size (1280 x 720)

@@ -1,5 +1,6 @@
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
+using Lanecraft.Platform.Ads.House;
 
 namespace Lanecraft.App;
 
@@ -13,10 +14,11 @@ public sealed class ScenarioGame : IDisposable
     private readonly SpineServices m_services;
     private readonly ScenarioWindow m_window;
 
-    public ScenarioGame(ScenarioContext context, bool windowed, string? screenshot = null)
+    /// <param name="ads">The house ad network's settings for a run that plays with ads; none leaves ads out.</param>
+    public ScenarioGame(ScenarioContext context, bool windowed, string? screenshot = null, HouseAdSettings? ads = null)
     {
         m_session = context.StartSession();
-        m_services = SpineServices.Start(Engine, context.DataDirectory);
+        m_services = SpineServices.Start(Engine, context.DataDirectory, ads);
         m_window = new ScenarioWindow(Engine, windowed);
         Steps = new ScenarioSteps(Engine, m_session.Host, m_window.Host, screenshot);
     }
@@ -24,6 +26,15 @@ public sealed class ScenarioGame : IDisposable
     public GameEngine Engine => m_session.Engine;
 
     public ScenarioSteps Steps { get; }
+
+    /// <summary>The run's ad network, or null without ads.</summary>
+    public HouseAdNetwork? Ads => m_services.Ads;
+
+    /// <summary>The window, or null for a run without one.</summary>
+    public Lanecraft.Engine.Raylib.Window.WindowHost? Window => m_window.Host;
+
+    /// <summary>The engine's clock stepped directly, for waiting out long spells without drawing them.</summary>
+    public HeadlessHost Host => m_session.Host;
 
     public void Dispose()
     {

@@ -43,7 +43,8 @@ public static class WindowMode
         if (!QualitySettings.IsKnownLevel(quality)) throw new CommandLineException("Option --quality takes 0, 1, 2 or 7.");
         engine.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);
         engine.Screen.RenderScale = renderPercent / 100f;
-        using var services = SpineServices.Start(engine, dataDir);
+        // Playing, the house ads run; a screenshot shows the screens without them.
+        using var services = SpineServices.Start(engine, dataDir, screenshot is null ? AdOptions.Parse(line) : null);
         InGameMixer.Register(engine.Resources);
         ShowcaseScene.Register(engine);
         CityCatalogue.Register(engine);
@@ -64,7 +65,7 @@ public static class WindowMode
         using var host = new WindowHost(engine, new WindowOptions { Audio = screenshot is null, Width = width, Height = height });
         var (glVersion, graphicsMemory) = GraphicsDriverInfo.Read();
         engine.Resources.Register(DeviceCapabilities.ResourceName, DeviceCapabilities.Probe(glVersion, graphicsMemory));
-        using var ui = new Lanecraft.Engine.Raylib.UI.UiRenderer(engine);
+        using var ui = new Lanecraft.Engine.Raylib.UI.UiRenderer(engine) { RenderTargets = host.Renderer.Textures };
         var input = new Lanecraft.Engine.Raylib.Input.RaylibInput(engine);
         // A screenshot holds the sky at the hour asked for, also in a city that brings its sky (and sets its own hour) later.
         float? pinnedHour = screenshot is null ? null : hour;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanecraft.Content.Audio;
 using Lanecraft.Engine;
 using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform;
@@ -55,7 +56,7 @@ internal static class CarTemplateBuilder
         Wheel(root, "WheelRR", new Vector3(x, mountY, -toRear), car, wheelMesh, tyre);
 
         Lamps(root, car, ground, bodyZ);
-        root.AddComponent<VehicleEngineSound>().Cylinders = car.EngineTorque > 250f ? 8 : car.EngineTorque > 200f ? 6 : 4;
+        CarSounds.Attach(root, car.VehicleName);
         if (car.Police) LightBar(root, car, ground, bodyZ);
         // Last, so the game's set-up runs once the controller, wheels and body all exist.
         root.AddComponent<CarGamePlugin>().VehicleName = car.VehicleName;

@@ -66,7 +66,8 @@ public sealed partial class GameConfig : Component
     protected override void OnStart()
     {
         SFXVolume = SFXVolume;
-        MusicVolume = MusicVolume;
+        if (Ads.ADController.FullScreenAdOpen) MuteMusic(true);
+        else MusicVolume = MusicVolume;
     }
 
     protected override void OnDestroy()

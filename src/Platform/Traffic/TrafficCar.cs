@@ -36,9 +36,8 @@ public sealed class TrafficCar : Component
             Vehicle.AIController = true;
             Vehicle.CanControl = false;
         }
-        // Forty engines humming at once drown the player's own.
-        var sound = GetComponent<VehicleEngineSound>();
-        if (sound is not null) sound.Enabled = false;
+        // Forty engines humming at once drown the player's own: the nearest few are heard through the traffic's own voices.
+        Transform.Find(VehicleSoundSet.ObjectName)?.GameObject.SetActive(false);
         Manager ??= Engine.FindObjectOfType<TrafficManager>();
     }
 

@@ -58,6 +58,9 @@ public sealed partial class VehicleController : Component
     /// <summary>Throttle of the idle controller (an output while the engine idles by itself).</summary>
     public float IdleInput { get; set; }
 
+    /// <summary>The horn sounds while this is held.</summary>
+    public bool HornInput { get; set; }
+
     /// <summary>Fuel reaching the engine: 1 normally, 0 with an empty tank.</summary>
     public float FuelInput { get; set; } = 1f;
 
