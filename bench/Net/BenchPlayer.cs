@@ -19,7 +19,6 @@ public sealed class BenchPlayer : IDisposable
     private readonly NetManager m_net;
     // Set by the transport's thread from the connection itself: a welcome may be handled there before Connect returns.
     private volatile NetPeer? m_peer;
-    private readonly Histogram m_latency;
     private readonly bool m_echo;
     private readonly string m_room;
     private readonly byte m_maxPlayers;
@@ -34,7 +33,7 @@ public sealed class BenchPlayer : IDisposable
         m_echo = echo;
         m_room = room;
         m_maxPlayers = maxPlayers;
-        m_latency = latency;
+        Latency = latency;
         m_net = new NetManager(m_listener) { AutoRecycle = true, UnsyncedEvents = true, IPv6Enabled = false };
         m_listener.PeerConnectedEvent += peer =>
         {
@@ -54,6 +53,9 @@ public sealed class BenchPlayer : IDisposable
     }
 
     public bool Ready => m_ready;
+
+    /// <summary>Where the relay times this player receives go; may be swapped while it plays.</summary>
+    public Histogram Latency { get; set; }
 
     public int JoinFailures { get; private set; }
 
@@ -136,7 +138,7 @@ public sealed class BenchPlayer : IDisposable
     }
 
     private void Record(long now, ReadOnlySpan<byte> stamp) =>
-        m_latency.Add(Stopwatch.GetElapsedTime(BitConverter.ToInt64(stamp[..8]), now).TotalMilliseconds);
+        Latency.Add(Stopwatch.GetElapsedTime(BitConverter.ToInt64(stamp[..8]), now).TotalMilliseconds);
 
     private void SendCreate() => Control(RoomMessage.CreateRoom, w =>
     {

@@ -29,14 +29,6 @@ public static class PlayerText
         return clean?.ToString() ?? text;
     }
 
-    /// <summary>Why a typed player name cannot be used, or null when it can: it must be a valid name with a visible letter or digit.</summary>
-    public static string? CheckName(string? name)
-    {
-        if (NameRules.Check(name, WireLimits.MaxNameLength, false, "the name") is { } why) return why;
-        foreach (char c in name!)
-        {
-            if (char.IsLetterOrDigit(c)) return null;
-        }
-        return "the name needs a letter or a digit";
-    }
+    /// <summary>Why a typed player name cannot be used, or null when it can: the service's own rule for names players see.</summary>
+    public static string? CheckName(string? name) => NameRules.CheckDisplayName(name, WireLimits.MaxNameLength, false, "the name");
 }

@@ -70,7 +70,7 @@ public sealed class LobbyTests : OnlineGameTest
             Assert.Equal("", GameConfig.PlayerName);
             Assert.True(button.EditName.ActiveSelf);
         }
-        Assert.Contains("letter or a digit", button.NameProblem!.Text);
+        Assert.Contains("letter or digit", button.NameProblem!.Text);
 
         button.NameInputField!.Text = " Ann ";
         button.SaveNameButtonClick();
