@@ -84,7 +84,7 @@ public static class SettingsPanels
         }
 
         var reverse = LessonUi.Button(left.Transform, AutoReverseName, "AUTOMATIC REVERSE", Color.White, TopLeft, new Vector2(215f, -150f), new Vector2(425f, 54f), 22f);
-        if (reverse.GetComponentInChildren<Label>() is { } reverseCaption) reverseCaption.Color = new Color(0.08f, 0.09f, 0.12f);
+        if (reverse.GetComponentInChildren<Label>(includeInactive: true) is { } reverseCaption) reverseCaption.Color = new Color(0.08f, 0.09f, 0.12f);
         reverse.GameObject.AddComponent<AutoReverseConfig>().SelectedColor = LessonUi.Accent;
         LessonUi.Text(left.Transform, "ReverseNote", "On: hold the brake at a standstill to reverse. Off: the gear lever.", 15f, Dim,
             TopLeft, new Vector2(215f, -190f), new Vector2(430f, 24f), display: false);
@@ -130,7 +130,7 @@ public static class SettingsPanels
             {
                 var keyButton = LessonUi.Button(rowBox.Transform, "KeyButton", "", Off, new Vector2(0f, 0.5f), new Vector2(330f, 0f), new Vector2(190f, line - 2f), 14f);
                 row.KeyButton = keyButton;
-                row.KeyLabel = keyButton.GetComponentInChildren<Label>();
+                row.KeyLabel = keyButton.GetComponentInChildren<Label>(includeInactive: true);
             }
             else
             {
