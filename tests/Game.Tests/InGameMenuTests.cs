@@ -69,6 +69,27 @@ public sealed class InGameMenuTests : GameTest
     }
 
     [Fact]
+    public void Offline_the_menu_opens_over_a_blurred_still_of_the_city_taken_before_the_city_stops()
+    {
+        var (menu, _, _) = Build();
+        var backdrop = Lanecraft.Content.Scenes.MenuBackdrop.Build(Engine, m_camera);
+        menu.Backdrop = backdrop;
+        Tap(Key.Escape);
+        var still = backdrop.GetComponentInChildren<RawImage>()!;
+        Assert.True(backdrop.ActiveSelf);
+        Assert.True(m_camera.HasPendingRender);
+        Assert.Same(still.Target, m_camera.PendingRenderTarget);
+        Host.RunFrames(20);
+        Assert.False(m_camera.GameObject.ActiveSelf);
+        Assert.False(m_camera.GetComponent<BlurEffect>()!.Enabled, "the blur is on only for the still");
+
+        Tap(Key.Escape);
+        Host.RunFrames(20);
+        Assert.False(backdrop.ActiveSelf);
+        Assert.True(still.Target!.Released);
+    }
+
+    [Fact]
     public void Online_the_city_keeps_drawing_restart_is_disabled_and_time_runs_on()
     {
         GameConfig.Multiplayer = true;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Lanecraft.Content.City;
@@ -9,7 +8,6 @@ using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
-using Lanecraft.Platform.Sky;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.App;
@@ -46,7 +44,7 @@ public sealed class LessonScenario : IScenario
         if (shot is not ("list" or "drive" or "result")) throw new CommandLineException($"Option --shot takes list, drive or result, not \"{shot}\".");
         int driveFrames = o.GetInt("drive-frames", 900, 1, 1_000_000);
         int afterFrames = o.GetInt("after-frames", 150, 1, 10_000);
-        float? hour = o.Get("hour") is { } h ? ParseHour(h) : null;
+        float? hour = o.Get("hour") is { } h ? ScenarioSteps.ParseHour(h) : null;
         bool windowed = o.Get("view", screenshot is null ? "none" : "window") == "window";
         if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
 
@@ -84,17 +82,7 @@ public sealed class LessonScenario : IScenario
             if (!run.Click(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
             if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
-            if (hour is { } hh)
-            {
-                // Every sky of the loaded scenes, so the city's lights and the session's sky agree.
-                var skies = new List<TimeOfDaySky>();
-                engine.FindObjectsOfType(skies);
-                foreach (var sky in skies)
-                {
-                    sky.Hour = hh;
-                    sky.Refresh();
-                }
-            }
+            if (hour is { } hh) run.SetHour(hh);
             var manager = engine.FindObjectOfType<RouteManager>()!;
             var layout = engine.FindObjectOfType<FinishLayout>()!;
             int maxFrames = (int)MathF.Round(maxSeconds / FrameTime);
@@ -191,11 +179,6 @@ public sealed class LessonScenario : IScenario
         }
         return 0;
     }
-
-    private static float ParseHour(string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float h) && h is >= 0f and <= 24f
-            ? h
-            : throw new CommandLineException($"Option --hour needs an hour from 0 to 24, not \"{text}\".");
 
     /// <summary>What the lesson stood at when the car came to rest in the finish gate, before the result panel paid.</summary>
     private sealed class FinishWatch

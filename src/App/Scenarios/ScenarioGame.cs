@@ -25,6 +25,12 @@ public sealed class ScenarioGame : IDisposable
 
     public ScenarioSteps Steps { get; }
 
+    /// <summary>The window, or null for a run without one.</summary>
+    public Lanecraft.Engine.Raylib.Window.WindowHost? Window => m_window.Host;
+
+    /// <summary>The engine's clock stepped directly, for waiting out long spells without drawing them.</summary>
+    public HeadlessHost Host => m_session.Host;
+
     public void Dispose()
     {
         m_window.Dispose();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Engine;
@@ -6,6 +7,7 @@ using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
+using Lanecraft.Platform.Sky;
 
 namespace Lanecraft.App;
 
@@ -110,6 +112,24 @@ public sealed class ScenarioSteps(GameEngine engine, HeadlessHost host, WindowHo
         Until(() => Engine.FindObjectOfType<CarSpawner>()?.Player is not null && Engine.FindObjectOfType<LevelLoader>() is null);
 
     public bool AtMainMenu() => Engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null && Engine.FindObjectOfType<LevelLoader>() is null;
+
+    /// <summary>Sets every sky of the loaded scenes to the hour, so the city's lights and the session's sky agree.</summary>
+    public void SetHour(float hour)
+    {
+        var skies = new List<TimeOfDaySky>();
+        Engine.FindObjectsOfType(skies);
+        foreach (var sky in skies)
+        {
+            sky.Hour = hour;
+            sky.Refresh();
+        }
+    }
+
+    /// <summary>An --hour option's value: an hour from 0 to 24.</summary>
+    public static float ParseHour(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float h) && h is >= 0f and <= 24f
+            ? h
+            : throw new CommandLineException($"Option --hour needs an hour from 0 to 24, not \"{text}\".");
 
     /// <summary>Clicks at a share of the box's width (0 left edge, 1 right edge), in its middle height: a slider set by hand.</summary>
     public bool ClickAt(RectTransform box, float share) => ScenarioPointer.ClickAt(Engine, box, new Vector2(share, 0.5f), () => Step());

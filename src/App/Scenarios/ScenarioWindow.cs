@@ -13,7 +13,7 @@ public sealed class ScenarioWindow : IDisposable
     {
         if (!open) return;
         Host = new WindowHost(engine, new WindowOptions { Audio = false });
-        m_widgets = new UiRenderer(engine);
+        m_widgets = new UiRenderer(engine) { RenderTargets = Host.Renderer.Textures };
         Host.DrawOverlay = m_widgets.Draw;
     }
 

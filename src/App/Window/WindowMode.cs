@@ -64,7 +64,7 @@ public static class WindowMode
         using var host = new WindowHost(engine, new WindowOptions { Audio = screenshot is null, Width = width, Height = height });
         var (glVersion, graphicsMemory) = GraphicsDriverInfo.Read();
         engine.Resources.Register(DeviceCapabilities.ResourceName, DeviceCapabilities.Probe(glVersion, graphicsMemory));
-        using var ui = new Lanecraft.Engine.Raylib.UI.UiRenderer(engine);
+        using var ui = new Lanecraft.Engine.Raylib.UI.UiRenderer(engine) { RenderTargets = host.Renderer.Textures };
         var input = new Lanecraft.Engine.Raylib.Input.RaylibInput(engine);
         // The sky is held at the hour asked for, also in a city that brings its sky (and sets its own hour) later.
         var skies = new List<TimeOfDaySky>();

@@ -11,6 +11,7 @@ public static class CityCatalogue
     {
         PhysicsLayers.Register(engine);
         TrafficCarLooks.Register(engine);
+        CityWindows.Register(engine.Resources);
         engine.Scenes.Register(City1Plan.Name, _ => CityScene.BuildInSlices(engine, City1Plan.Create()));
         RouteCatalogue.Register(engine, City1Plan.Name);
     }

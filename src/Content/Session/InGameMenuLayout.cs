@@ -24,7 +24,7 @@ public static class InGameMenuLayout
 
     private static readonly Vector2 s_middle = new(0.5f, 0.5f);
 
-    public static PauseControl Build(GameEngine engine, Camera mainCamera, Button? pauseButton, Button? helpButton)
+    public static PauseControl Build(GameEngine engine, Camera mainCamera, Button? pauseButton, Button? helpButton, GameObject? backdrop = null)
     {
         var canvas = UiFactory.CreateCanvas(engine, CanvasName, sortingOrder: 50);
         var control = canvas.GameObject.AddComponent<PauseControl>();
@@ -32,6 +32,7 @@ public static class InGameMenuLayout
         control.HelpButton = helpButton;
         control.HelpPanel = HelpPanel(canvas.Transform);
         control.Menu = Menu(engine, canvas.Transform, mainCamera);
+        control.Menu.Backdrop = backdrop;
         return control;
     }
 

@@ -87,12 +87,15 @@ public sealed class SignalLamps(SignalLamp? red, SignalLamp? amber, SignalLamp? 
     }
 }
 
-/// <summary>One colour of a group's signal heads: the lit lenses and their glow.</summary>
+/// <summary>
+/// One colour of a group's signal heads: the lit lenses and their glow. A glow's object shows while its lamp is
+/// lit; whether the flare itself is drawn is left to its own component (the city shows only the nearby ones).
+/// </summary>
 public sealed class SignalLamp(Renderer lenses, LensFlare[] flares)
 {
     public void Light(bool on)
     {
         lenses.Enabled = on;
-        foreach (var flare in flares) flare.Enabled = on;
+        foreach (var flare in flares) flare.GameObject.SetActive(on);
     }
 }

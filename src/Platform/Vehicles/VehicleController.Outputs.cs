@@ -57,7 +57,8 @@ public sealed partial class VehicleController
         }
         else
         {
-            m_driftOffTimer = degrees < 6f ? m_driftOffTimer + dt : 0f;
+            // A car that has all but stopped is not sliding, whatever angle its last crawl makes.
+            m_driftOffTimer = degrees < 6f || MathF.Abs(vx) < 2f ? m_driftOffTimer + dt : 0f;
             if (m_driftOffTimer >= 0.3f - 1e-5f)
             {
                 DriftingNow = false;

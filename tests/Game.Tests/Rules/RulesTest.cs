@@ -35,7 +35,7 @@ public abstract class RulesTest : GameTest
 
     protected TrafficRulesController Monitor { get; private set; } = null!;
 
-    protected VehicleController Car { get; private set; } = null!;
+    protected VehicleController Car { get; set; } = null!;
 
     /// <summary>The crossroad's light, when the network was built with one.</summary>
     protected TrafficLight? Light { get; private set; }
