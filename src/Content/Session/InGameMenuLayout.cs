@@ -45,8 +45,7 @@ public static class InGameMenuLayout
         menu.MainCamera = mainCamera;
         menu.UICamera = MenuCamera(engine, root.Transform);
 
-        // Opaque: the driving screen's buttons and hints stay behind it.
-        var panel = LessonUi.Image(root.Transform, "Panel", LessonUi.Panel with { A = 1f }, s_middle, Vector2.Zero, new Vector2(1180f, 620f), 22f);
+        var panel = LessonUi.Image(root.Transform, "Panel", LessonUi.Panel, s_middle, Vector2.Zero, new Vector2(1180f, 620f), 22f);
         LessonUi.Text(panel.Transform, "Title", "PAUSED", 48f, LessonUi.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(600f, 60f));
 
         var main = LessonUi.Fill(panel.Transform, "MainContainer");
@@ -102,11 +101,11 @@ public static class InGameMenuLayout
 
     private static GameObject HelpPanel(Transform canvas)
     {
-        var panel = LessonUi.Image(canvas, HelpPanelName, new Color(0.06f, 0.07f, 0.1f, 0.95f), s_middle, Vector2.Zero, new Vector2(700f, 590f), 20f);
+        var panel = LessonUi.Image(canvas, HelpPanelName, new Color(0.06f, 0.07f, 0.1f, 0.95f), s_middle, Vector2.Zero, new Vector2(700f, 620f), 20f);
         panel.RaycastTarget = false;
         LessonUi.Text(panel.Transform, "Title", "CONTROLS", 30f, LessonUi.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 40f));
-        var list = LessonUi.Box(panel.Transform, "List", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(640f, 460f), new Vector2(0.5f, 1f));
-        SettingsPanels.KeyList(list.Transform, rebinder: null, 0f);
+        var list = LessonUi.Box(panel.Transform, "List", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(640f, 500f), new Vector2(0.5f, 1f));
+        SettingsPanels.KeyList(list.Transform, rebinder: null, 500f);
         LessonUi.Text(panel.Transform, "Close", "F1 closes  ·  change the keys in Pause > Controls", 15f, new Color(0.72f, 0.76f, 0.85f),
             new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(640f, 22f), display: false);
         panel.GameObject.SetActive(false);

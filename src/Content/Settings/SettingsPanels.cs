@@ -72,7 +72,7 @@ public static class SettingsPanels
     /// <summary>The controls: the scheme buttons, automatic reverse and keyboard driving at the left, every binding at the right.</summary>
     public static GameObject BuildControls(Transform parent)
     {
-        var box = LessonUi.Box(parent, ControlsPanelName, Middle, new Vector2(0f, -10f), new Vector2(1120f, 480f));
+        var box = LessonUi.Box(parent, ControlsPanelName, Middle, Vector2.Zero, new Vector2(1120f, 480f));
         var left = LessonUi.Box(box.Transform, "Driving", TopLeft, Vector2.Zero, new Vector2(430f, 480f), new Vector2(0f, 1f));
 
         LessonUi.Text(left.Transform, "SchemeCaption", "ON-SCREEN CONTROLS", 22f, Dim, TopLeft, new Vector2(215f, -20f), new Vector2(430f, 36f));
@@ -97,7 +97,7 @@ public static class SettingsPanels
 
         var keys = LessonUi.Box(box.Transform, "Keys", new Vector2(1f, 1f), Vector2.Zero, new Vector2(640f, 480f), new Vector2(1f, 1f));
         var rebinder = keys.GameObject.AddComponent<UIKeyRebinder>();
-        KeyList(keys.Transform, rebinder, 0f);
+        KeyList(keys.Transform, rebinder, 480f);
         // The list fills the right-hand side; what to press, and the way back to the defaults, sit under the switches.
         rebinder.Message = LessonUi.Text(left.Transform, "Message", "", 17f, LessonUi.Gold, TopLeft, new Vector2(215f, -360f),
             new Vector2(410f, 48f), display: false);
@@ -108,19 +108,21 @@ public static class SettingsPanels
     }
 
     /// <summary>
-    /// Every action with its keys and gamepad button, one line each. With a rebinder the keys are buttons that
-    /// ask for a new key; without one (the help panel) the list only shows them.
+    /// Every action with its keys and gamepad button, one line each, within <paramref name="height"/> from the top of
+    /// <paramref name="parent"/>. With a rebinder the keys are buttons that ask for a new key; without one (the help
+    /// panel) the list only shows them.
     /// </summary>
-    public static void KeyList(Transform parent, UIKeyRebinder? rebinder, float top)
+    public static void KeyList(Transform parent, UIKeyRebinder? rebinder, float height)
     {
-        const float line = 20f;
-        LessonUi.Text(parent, "ActionHeader", "ACTION", 15f, Dim, TopLeft, new Vector2(110f, top - 10f), new Vector2(220f, 20f), true, TextAnchor.MiddleLeft);
-        LessonUi.Text(parent, "KeyHeader", "KEY", 15f, Dim, TopLeft, new Vector2(330f, top - 10f), new Vector2(200f, 20f), true, TextAnchor.MiddleCenter);
-        LessonUi.Text(parent, "PadHeader", "GAMEPAD", 15f, Dim, TopLeft, new Vector2(530f, top - 10f), new Vector2(200f, 20f), true, TextAnchor.MiddleCenter);
         var actions = KeyBindings.All;
+        // Lines close up as actions are added, so the list keeps to its box.
+        float line = Math.Clamp(MathF.Floor((height - 34f) / actions.Count), 16f, 20f);
+        LessonUi.Text(parent, "ActionHeader", "ACTION", 15f, Dim, TopLeft, new Vector2(110f, -10f), new Vector2(220f, 20f), true, TextAnchor.MiddleLeft);
+        LessonUi.Text(parent, "KeyHeader", "KEY", 15f, Dim, TopLeft, new Vector2(330f, -10f), new Vector2(200f, 20f), true, TextAnchor.MiddleCenter);
+        LessonUi.Text(parent, "PadHeader", "GAMEPAD", 15f, Dim, TopLeft, new Vector2(530f, -10f), new Vector2(200f, 20f), true, TextAnchor.MiddleCenter);
         for (int i = 0; i < actions.Count; i++)
         {
-            float y = top - 34f - i * line;
+            float y = -34f - i * line;
             var action = actions[i];
             var rowBox = LessonUi.Box(parent, "Key_" + action.Id, TopLeft, new Vector2(320f, y), new Vector2(640f, line), new Vector2(0.5f, 0.5f));
             LessonUi.Text(rowBox.Transform, "Action", action.Label, 15f, LessonUi.Ink, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(220f, line),
