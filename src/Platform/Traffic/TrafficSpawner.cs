@@ -1,4 +1,5 @@
 using Lanecraft.Engine;
+using Lanecraft.Platform.Vehicles;
 using System.Numerics;
 
 namespace Lanecraft.Platform.Traffic;
@@ -16,6 +17,9 @@ public sealed class TrafficSpawner : Component
     private int m_nextTemplate;
     private int m_nextSeed = 1;
     private int m_created;
+    private readonly Action<VehicleController> m_onPlayerSpawned;
+
+    public TrafficSpawner() => m_onPlayerSpawned = ClearAround;
 
     /// <summary>The manager that runs the cars; its object is removed in online rooms.</summary>
     public TrafficManager? TrafficManager { get; set; }
@@ -50,9 +54,29 @@ public sealed class TrafficSpawner : Component
 
     public IReadOnlyList<TrafficCar> ActiveCars => m_active;
 
+    /// <summary>A player's car that appears (a start, a restart, the next lesson) takes the road this far around it.</summary>
+    public float PlayerClearance { get; set; } = 12f;
+
     protected override void OnCreate()
     {
         TrafficManager ??= Engine.FindObjectOfType<TrafficManager>();
+    }
+
+    protected override void OnEnable() => VehicleController.OnPlayerSpawned += m_onPlayerSpawned;
+
+    protected override void OnDisable() => VehicleController.OnPlayerSpawned -= m_onPlayerSpawned;
+
+    // Traffic drives on while a lesson restarts behind the dark screen; a car then standing at the start would
+    // carry the new car off on its roof.
+    private void ClearAround(VehicleController player)
+    {
+        var spot = player.Transform.Position;
+        float r2 = PlayerClearance * PlayerClearance;
+        for (int i = m_active.Count - 1; i >= 0; i--)
+        {
+            var car = m_active[i];
+            if (car.IsAlive() && car.Agent.IsOnNetwork && Vector3.DistanceSquared(car.Agent.Position, spot) < r2) ReturnToPool(i);
+        }
     }
 
     protected override void OnUpdate()
@@ -80,10 +104,16 @@ public sealed class TrafficSpawner : Component
                 continue;
             }
             if (car.Agent.IsOnNetwork && Vector3.DistanceSquared(car.Agent.Position, centre) <= far2) continue;
-            m_active.RemoveAt(i);
-            car.Park(Garage(m_pool.Count));
-            m_pool.Add(car);
+            ReturnToPool(i);
         }
+    }
+
+    private void ReturnToPool(int active)
+    {
+        var car = m_active[active];
+        m_active.RemoveAt(active);
+        car.Park(Garage(m_pool.Count));
+        m_pool.Add(car);
     }
 
     private void TrySpawn(TrafficManager manager, RoadNetwork network, Vector3 centre, Camera? camera)

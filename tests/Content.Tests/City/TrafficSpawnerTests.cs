@@ -1,6 +1,8 @@
+using Lanecraft.Content.Cars;
 using Lanecraft.Content.City;
 using Lanecraft.Engine;
 using Lanecraft.Platform.Traffic;
+using Lanecraft.Platform.Vehicles;
 using Lanecraft.TestKit;
 using System.Numerics;
 
@@ -52,5 +54,26 @@ public sealed class TrafficSpawnerTests : EngineTest
         Assert.True(spawned > spawner.CarCount, "cars left behind were replaced near the new place");
         foreach (var car in spawner.ActiveCars)
             Assert.True(Vector3.Distance(car.Agent.Position, spawner.Transform.Position) <= spawner.RemoveDistance);
+    }
+
+    [Fact]
+    public void A_players_car_that_appears_on_a_traffic_car_takes_the_road_from_it()
+    {
+        CityCatalogue.Register(Engine);
+        CarCatalogue.Register(Engine);
+        Engine.Scenes.Load(City1Plan.Name);
+        var spawner = Engine.FindObjectOfType<TrafficSpawner>()!;
+        Assert.True(Host.RunUntil(() => spawner.ActiveCount > 10, 600));
+        var under = spawner.ActiveCars[0].Agent;
+        var spot = under.Position + new Vector3(0f, 0.9f, 0f);
+
+        // A restart places the new car at the lesson's start, wherever the traffic has got to meanwhile.
+        var template = Engine.Resources.Load<Template>(CarCatalogue.Find(CarCatalogue.DefaultVehicle)!.TemplateName)!;
+        var player = Engine.Instantiate(template, spot, under.Rotation).GetComponent<VehicleController>()!;
+        Host.RunFrames(1);
+
+        Assert.False(under.IsOnNetwork, "the car under the new one was taken off the road");
+        foreach (var car in spawner.ActiveCars)
+            Assert.True(Vector3.Distance(car.Agent.Position, player.Transform.Position) >= spawner.PlayerClearance || !car.Agent.IsOnNetwork);
     }
 }
