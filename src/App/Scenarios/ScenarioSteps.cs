@@ -106,8 +106,11 @@ public sealed class ScenarioSteps(GameEngine engine, HeadlessHost host, WindowHo
         return list is { IsOpen: true } ? list : null;
     }
 
-    /// <summary>Scrolls the list to the lesson as a player would and clicks it; null once clicked, else what stood in the way.</summary>
-    public string? ClickLesson(SelectLevelBehaviour list, string route)
+    /// <summary>
+    /// Scrolls the list to the lesson as a player would and clicks it (or its WATCH button); null once clicked, else
+    /// what stood in the way.
+    /// </summary>
+    public string? ClickLesson(SelectLevelBehaviour list, string route, bool watch = false)
     {
         var buttons = list.Buttons;
         int index = -1;
@@ -119,7 +122,8 @@ public sealed class ScenarioSteps(GameEngine engine, HeadlessHost host, WindowHo
         if (!buttons[index].Interactable) return $"lesson {route} of {list.m_level} is locked: finish the lessons before it first";
         if (list.ScrollRect is { } scroll && buttons.Count > 1) scroll.HorizontalNormalizedPosition = (float)index / (buttons.Count - 1);
         Frames(1);
-        return Click(buttons[index].GetComponent<RectTransform>()) ? null : $"the button of {route} is not on the screen";
+        var press = watch ? buttons[index].WatchButton?.GetComponent<RectTransform>() : buttons[index].GetComponent<RectTransform>();
+        return Click(press) ? null : $"the {(watch ? "WATCH button" : "button")} of {route} is not on the screen";
     }
 
     public bool WaitForCar() =>

@@ -9,10 +9,10 @@ public sealed class ScenarioWindow : IDisposable
 {
     private readonly UiRenderer? m_widgets;
 
-    public ScenarioWindow(GameEngine engine, bool open)
+    public ScenarioWindow(GameEngine engine, bool open, int width = 1280, int height = 720)
     {
         if (!open) return;
-        Host = new WindowHost(engine, new WindowOptions { Audio = false });
+        Host = new WindowHost(engine, new WindowOptions { Audio = false, Width = width, Height = height });
         m_widgets = new UiRenderer(engine) { RenderTargets = Host.Renderer.Textures };
         Host.DrawOverlay = m_widgets.Draw;
     }

@@ -43,7 +43,8 @@ public static class WindowMode
         if (!QualitySettings.IsKnownLevel(quality)) throw new CommandLineException("Option --quality takes 0, 1, 2 or 7.");
         engine.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);
         engine.Screen.RenderScale = renderPercent / 100f;
-        using var services = SpineServices.Start(engine, dataDir);
+        // Playing, the house ads run; a screenshot shows the screens without them.
+        using var services = SpineServices.Start(engine, dataDir, screenshot is null ? AdOptions.Parse(line) : null);
         InGameMixer.Register(engine.Resources);
         ShowcaseScene.Register(engine);
         CityCatalogue.Register(engine);
@@ -51,15 +52,11 @@ public static class WindowMode
         // Playing, the garage's share page opens in the player's browser; a screenshot run opens nothing.
         if (screenshot is null) engine.Resources.Register(Lanecraft.Platform.Social.IUrlOpener.ResourceName, new Lanecraft.Platform.Social.DesktopUrlOpener(engine.Log));
         if (line.Has("touch-controls")) engine.Resources.Register(Lanecraft.Content.Controls.DrivingControlsContent.TouchControlsResource, true);
-        // The city the loading scene ("Level") opens, and the on-screen control scheme ("Type_1", "Type_2", "Type_3").
-        if (line.Get("level") is { } level) GameConfig.CurrentLevel = level;
-        if (line.Get("controls") is { } scheme) GameConfig.CarControllerType = scheme;
-        string scene = line.Get("scene") ?? DefaultScene;
-        if (!engine.Scenes.Exists(scene))
-        {
-            Console.Error.WriteLine($"lanecraft: no scene named \"{scene}\".");
-            return 2;
-        }
+        // The city the loading scene ("Level") opens, and the on-screen control scheme: for this run only.
+        var plain = session.Prefs.Plain;
+        if (line.GetChoice("level", CityCatalogue.Names, "city") is { } level) plain.SetStringForRun(GameConfig.CurrentLevelKey, level);
+        if (line.GetChoice("controls", Program.ControlSchemes, "control scheme") is { } scheme) plain.SetStringForRun(GameConfig.CarControllerTypeKey, scheme);
+        string scene = line.GetChoice("scene", engine.Scenes.Names, "scene") ?? DefaultScene;
 
         using var host = new WindowHost(engine, new WindowOptions { Audio = screenshot is null, Width = width, Height = height });
         var (glVersion, graphicsMemory) = GraphicsDriverInfo.Read();
@@ -76,6 +73,7 @@ public static class WindowMode
         };
         host.DrawOverlay = ui.Draw;
         engine.Scenes.Load(scene);
+        if (session.StorageWarning is { } warning) NoticeBanner.Show(engine, warning);
         if (screenshot is null)
         {
             if (frames > 0) host.RunFrames(frames, 1f / 60f);

@@ -7,6 +7,9 @@ namespace Lanecraft.Content.City;
 /// <summary>The cities of the game: their scenes, the traffic's car templates, and each city's lesson routes.</summary>
 public static class CityCatalogue
 {
+    /// <summary>The city scenes, by name.</summary>
+    public static IReadOnlyList<string> Names { get; } = [City1Plan.Name];
+
     public static void Register(GameEngine engine)
     {
         PhysicsLayers.Register(engine);

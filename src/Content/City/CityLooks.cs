@@ -140,7 +140,7 @@ public sealed class CityLooks
     private Renderer? LampRenderer(GameEngine engine, CityJunction junction, int group, SignalState colour, Color light, Transform parent)
     {
         if (!m_lamps.TryGetValue((junction.Index, group, colour), out var batch)) return null;
-        var go = new GameObject(engine, $"Lamps_{group}_{colour}");
+        var go = new GameObject(engine, $"Lamps_{group}_{colour}") { Layer = SignalLamp.Layer };
         go.Transform.SetParent(parent);
         go.Transform.Position = Vector3.Zero;
         var material = new Material("Lit", light) { Name = "SignalLamp" + colour };

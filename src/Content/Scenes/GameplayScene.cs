@@ -22,10 +22,12 @@ public static class GameplayScene
         // The sky belongs to the session: the controller sets its hour whichever city is loaded; its clouds come and go.
         SessionSky.Build(engine);
         SceneParts.Object(engine, "GameController").AddComponent<GameController>();
-        LessonCatalogue.BuildGameplay(engine, camera);
+        Ads.AdsContent.Build(engine);
+        var result = LessonCatalogue.BuildGameplay(engine, camera);
         yield return 0.75f;
         Rules.RulesParts.Build(engine);
         var driving = Controls.DrivingControlsContent.Build(engine);
+        ResultPanel.HideWithResult(result, driving.Hub.Transform.Root.GameObject);
         FreeRide.FreeRideHud.Build(engine);
         var backdrop = MenuBackdrop.Build(engine, camera);
         Session.InGameMenuLayout.Build(engine, camera, driving.Pause, driving.Help, backdrop);

@@ -24,6 +24,7 @@ public static class SettingsPanels
     public const string EffectsSliderName = "EffectsSlider";
     public const string FreeRideMusicName = "FreeRideMusic";
     public const string RenderScaleSliderName = "RenderScaleSlider";
+    public const string AllowADName = "AllowAD";
 
     /// <summary>The schemes offered; each button's object name is its scheme's identifier.</summary>
     public static readonly (string Id, string Caption)[] Schemes = [("Type_1", "ARROWS"), ("Type_2", "WHEEL"), ("Type_3", "TILT")];
@@ -36,7 +37,7 @@ public static class SettingsPanels
         RectTransform Next(string name, string caption)
         {
             var row = Row(box.Transform, name, caption, y);
-            y -= 66f;
+            y -= 58f;
             return row;
         }
 
@@ -66,6 +67,9 @@ public static class SettingsPanels
 
         var effects = Next("Effects", "EFFECTS");
         Slider(effects, EffectsSliderName, 440f).GameObject.AddComponent<UIConfigMusicSFXSlider>();
+
+        var ads = Next("Ads", "ADS");
+        Pill(ads.Transform, AllowADName, "SHOW ADS", new Vector2(100f, 0f), new Vector2(200f, 42f)).GameObject.AddComponent<UIConfigAllowADToggle>();
         return box.GameObject;
     }
 

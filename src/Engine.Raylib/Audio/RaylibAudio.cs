@@ -29,7 +29,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Opens the audio device and becomes the engine's output; null (and a note in the log) when there is no device.</summary>
     public static RaylibAudio? TryStart(GameEngine engine)
     {
+        // The game's own line below is all a machine without sound needs to hear about it.
+        SoundLibraryQuiet.Silence();
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         if (!IsAudioDeviceReady())
         {
             engine.Log.Warning("No audio device; the game runs silent.");

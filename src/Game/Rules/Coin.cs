@@ -22,6 +22,7 @@ public sealed class Coin : Component
     public const float OnlineReturnSeconds = 1200f;
 
     private bool m_collected;
+    private bool m_collectedOffline;
     private float m_collectTime;
 
     /// <summary>The coin's visible model, a child object hidden while the coin is taken.</summary>
@@ -56,6 +57,8 @@ public sealed class Coin : Component
     public void Collect(bool addGold)
     {
         m_collected = true;
+        // The mode is read once, now: asking the settings every second while the coin is away would cost a read each time.
+        m_collectedOffline = Offline;
         CoinModel?.SetActive(false);
         m_collectTime = (float)Time.UnscaledTime;
         if (addGold) Reward();
@@ -82,7 +85,7 @@ public sealed class Coin : Component
     {
         if (!m_collected || Time.FrameCount % 60 != 0) return;
         float since = (float)Time.UnscaledTime - m_collectTime;
-        if (Offline)
+        if (m_collectedOffline)
         {
             if (since > OfflineReturnSeconds) Respawn();
             return;

@@ -1,4 +1,5 @@
 using Lanecraft.Engine;
+using Lanecraft.Game.Ads;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
 using Lanecraft.Game.Vehicle;
@@ -9,8 +10,9 @@ namespace Lanecraft.Game.Rules;
 
 /// <summary>
 /// A filling station's forecourt (a trigger volume). The player drives in and is told to switch the engine off;
-/// once it is off the tank fills by 5 % a second while the engine stays off, with the pump's sound. Leaving the
-/// forecourt ends the permission. (The offer of a rewarded video before filling comes with the advertising front.)
+/// once it is off, a rewarded video plays when ads are allowed and one is loaded, and its reward (any rewarded video's)
+/// lets the tank fill; with none it fills at once. It fills by 5 % a second while the engine stays off, with the
+/// pump's sound. Leaving the forecourt ends the permission.
 /// </summary>
 public sealed class RefillZone : Component
 {
@@ -18,12 +20,17 @@ public sealed class RefillZone : Component
     public const float FillPerSecond = 0.05f;
 
     private readonly Action<VehicleController> m_onSpawned;
+    private readonly Action m_onVideoRewarded;
     private readonly HashSet<Collider> m_inside = new();
     private VehicleController? m_player;
     private bool m_allowToRefill;
     private bool m_engineKilled;
 
-    public RefillZone() => m_onSpawned = OnPlayerSpawned;
+    public RefillZone()
+    {
+        m_onSpawned = OnPlayerSpawned;
+        m_onVideoRewarded = OnVideoRewarded;
+    }
 
     /// <summary>Plays, looping, while fuel flows.</summary>
     public AudioSource? FlowSound { get; set; }
@@ -41,12 +48,14 @@ public sealed class RefillZone : Component
     protected override void OnEnable()
     {
         VehicleController.OnPlayerSpawned += m_onSpawned;
+        ADController.OnVideoRewarded += m_onVideoRewarded;
         m_allowToRefill = false;
     }
 
     protected override void OnDisable()
     {
         VehicleController.OnPlayerSpawned -= m_onSpawned;
+        ADController.OnVideoRewarded -= m_onVideoRewarded;
         SetFilling(false);
     }
 
@@ -71,9 +80,11 @@ public sealed class RefillZone : Component
     {
         if (m_engineKilled || !IsPlayer(other) || m_player!.EngineRunning) return;
         m_engineKilled = true;
-        // With the advertising front a loaded rewarded video is offered here when ads are allowed, and its reward gives the permission.
-        m_allowToRefill = true;
+        if (GameConfig.AllowAD && ADController.Instance is { IsRewardedVideoLoaded: true } ads) ads.ShowRewardBasedVideo(null);
+        else m_allowToRefill = true;
     }
+
+    private void OnVideoRewarded() => m_allowToRefill = true;
 
     protected override void OnTriggerExit(Collider other)
     {

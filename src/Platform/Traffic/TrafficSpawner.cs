@@ -13,13 +13,11 @@ public sealed class TrafficSpawner : Component
 {
     private readonly List<TrafficCar> m_active = new();
     private readonly List<TrafficCar> m_pool = new();
+    private readonly Action<VehicleController> m_onPlayerSpawned;
     private Random m_random = new(7);
     private int m_nextTemplate;
     private int m_nextSeed = 1;
     private int m_created;
-    private readonly Action<VehicleController> m_onPlayerSpawned;
-
-    public TrafficSpawner() => m_onPlayerSpawned = ClearAround;
 
     /// <summary>The manager that runs the cars; its object is removed in online rooms.</summary>
     public TrafficManager? TrafficManager { get; set; }
@@ -45,6 +43,11 @@ public sealed class TrafficSpawner : Component
     /// <summary>Places tried per frame.</summary>
     public int TriesPerFrame { get; set; } = 4;
 
+    /// <summary>Traffic cars this close to where a player's car is put on the road (a start, a restart) are taken off it.</summary>
+    public float PlayerClearRadius { get; set; } = 10f;
+
+    public TrafficSpawner() => m_onPlayerSpawned = ClearAround;
+
     public int Seed
     {
         set => m_random = new Random(value);
@@ -53,9 +56,6 @@ public sealed class TrafficSpawner : Component
     public int ActiveCount => m_active.Count;
 
     public IReadOnlyList<TrafficCar> ActiveCars => m_active;
-
-    /// <summary>A player's car that appears (a start, a restart, the next lesson) takes the road this far around it.</summary>
-    public float PlayerClearance { get; set; } = 12f;
 
     protected override void OnCreate()
     {
@@ -66,16 +66,19 @@ public sealed class TrafficSpawner : Component
 
     protected override void OnDisable() => VehicleController.OnPlayerSpawned -= m_onPlayerSpawned;
 
-    // Traffic drives on while a lesson restarts behind the dark screen; a car then standing at the start would
-    // carry the new car off on its roof.
+    /// <summary>A player's car never lands on (or in) a traffic car passing its start: that car goes back to the garage.</summary>
     private void ClearAround(VehicleController player)
     {
-        var spot = player.Transform.Position;
-        float r2 = PlayerClearance * PlayerClearance;
+        var at = player.Transform.Position;
+        float r2 = PlayerClearRadius * PlayerClearRadius;
         for (int i = m_active.Count - 1; i >= 0; i--)
         {
             var car = m_active[i];
-            if (car.IsAlive() && car.Agent.IsOnNetwork && Vector3.DistanceSquared(car.Agent.Position, spot) < r2) ReturnToPool(i);
+            if (car.IsAlive() && car.Agent.IsOnNetwork && Vector3.DistanceSquared(car.Agent.Position, at) > r2) continue;
+            m_active.RemoveAt(i);
+            if (!car.IsAlive()) continue;
+            car.Park(Garage(m_pool.Count));
+            m_pool.Add(car);
         }
     }
 
@@ -85,7 +88,15 @@ public sealed class TrafficSpawner : Component
         var network = manager?.Network;
         if (manager is null || network is null || network.Lanes.Length == 0 || CarTemplates.Length == 0) return;
         // The whole fleet is built at once, before the first car shows, so that play never waits on building one.
-        while (m_created < CarCount) m_pool.Add(CreateCar());
+        // It is parked only once all of it is built: awake together, its cars gave every list of the engine that
+        // holds their parts (sounds, lamps, the manager's drivers) room for all of them, so a car woken later
+        // makes no garbage.
+        if (m_created < CarCount)
+        {
+            int first = m_pool.Count;
+            while (m_created < CarCount) m_pool.Add(CreateCar());
+            for (int i = first; i < m_pool.Count; i++) m_pool[i].Park(m_pool[i].Transform.Position);
+        }
         var centre = Transform.Position;
         RemoveFar(centre);
         var camera = Camera ?? Camera.Main(Engine);
@@ -104,16 +115,10 @@ public sealed class TrafficSpawner : Component
                 continue;
             }
             if (car.Agent.IsOnNetwork && Vector3.DistanceSquared(car.Agent.Position, centre) <= far2) continue;
-            ReturnToPool(i);
+            m_active.RemoveAt(i);
+            car.Park(Garage(m_pool.Count));
+            m_pool.Add(car);
         }
-    }
-
-    private void ReturnToPool(int active)
-    {
-        var car = m_active[active];
-        m_active.RemoveAt(active);
-        car.Park(Garage(m_pool.Count));
-        m_pool.Add(car);
     }
 
     private void TrySpawn(TrafficManager manager, RoadNetwork network, Vector3 centre, Camera? camera)
@@ -180,7 +185,7 @@ public sealed class TrafficSpawner : Component
         var go = Engine.Instantiate(template, Garage(m_created), Quaternion.Identity);
         var car = go.GetComponent<TrafficCar>() ?? go.AddComponent<TrafficCar>();
         car.Manager = TrafficManager;
-        car.Park(Garage(m_created++));
+        m_created++;
         return car;
     }
 

@@ -103,6 +103,12 @@ public sealed partial class VehicleController : Component
     /// <summary>Written from outside only for a network copy; the player's controls use start/stop.</summary>
     public bool EngineRunning { get; set; } = true;
 
+    /// <summary>
+    /// A car that does no work in the physics steps: a traffic car parked in the pool. Cheaper than switching the
+    /// controller off and on, which would drop and take up its place in the physics world's step lists.
+    /// </summary>
+    public bool Asleep { get; set; }
+
     public bool EngineStarting => m_starterTime > 0f;
 
     public float EngineRPM { get; private set; }

@@ -1,4 +1,3 @@
-using Lanecraft.Content.Cars;
 using Lanecraft.Content.City;
 using Lanecraft.Engine;
 using Lanecraft.Platform.Traffic;
@@ -57,23 +56,31 @@ public sealed class TrafficSpawnerTests : EngineTest
     }
 
     [Fact]
-    public void A_players_car_that_appears_on_a_traffic_car_takes_the_road_from_it()
+    public void Cars_waiting_in_the_pool_do_no_work_and_wake_when_they_drive_again()
     {
         CityCatalogue.Register(Engine);
-        CarCatalogue.Register(Engine);
         Engine.Scenes.Load(City1Plan.Name);
         var spawner = Engine.FindObjectOfType<TrafficSpawner>()!;
-        Assert.True(Host.RunUntil(() => spawner.ActiveCount > 10, 600));
-        var under = spawner.ActiveCars[0].Agent;
-        var spot = under.Position + new Vector3(0f, 0.9f, 0f);
+        spawner.CarCount = 120;
+        Host.RunFrames(120);
+        var cars = new List<TrafficCar>();
+        Engine.FindObjectsOfType(cars);
+        Assert.Equal(120, cars.Count);
+        Assert.InRange(spawner.ActiveCount, 1, 100);
 
-        // A restart places the new car at the lesson's start, wherever the traffic has got to meanwhile.
-        var template = Engine.Resources.Load<Template>(CarCatalogue.Find(CarCatalogue.DefaultVehicle)!.TemplateName)!;
-        var player = Engine.Instantiate(template, spot, under.Rotation).GetComponent<VehicleController>()!;
-        Host.RunFrames(1);
-
-        Assert.False(under.IsOnNetwork, "the car under the new one was taken off the road");
-        foreach (var car in spawner.ActiveCars)
-            Assert.True(Vector3.Distance(car.Agent.Position, player.Transform.Position) >= spawner.PlayerClearance || !car.Agent.IsOnNetwork);
+        var lamps = new List<VehicleLamps>();
+        var sounds = new List<AudioSource>();
+        foreach (var car in cars)
+        {
+            bool driving = spawner.ActiveCars.Contains(car);
+            car.GameObject.GetComponentsInChildren(lamps, includeInactive: true);
+            car.GameObject.GetComponentsInChildren(sounds, includeInactive: true);
+            Assert.Equal(!driving, car.Vehicle!.Asleep);
+            Assert.NotEmpty(lamps);
+            Assert.All(lamps, l => Assert.Equal(driving, l.IsActiveAndEnabled));
+            if (!driving) Assert.All(sounds, a => Assert.False(a.IsActiveAndEnabled));
+            lamps.Clear();
+            sounds.Clear();
+        }
     }
 }

@@ -103,6 +103,30 @@ public sealed class RefillAndCoinTests : RulesTest
         Assert.False(zone.Filling);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void With_ads_allowed_and_a_video_loaded_the_tank_fills_only_after_its_reward(bool allowAds, bool watchedToTheEnd)
+    {
+        using var ads = new Ads.AdsKit(Engine, Host);
+        GameConfig.AllowAD = allowAds;
+        ads.Restart();
+        var zone = Zone();
+        Plugin.Fuel = 0.5f;
+        Car.KillEngine();
+        DriveTo(Forecourt);
+        ads.Settle();
+        Assert.Equal(!allowAds, zone.AllowToRefill);
+        Assert.Equal(allowAds, ads.Network.FullScreenAd is not null);
+        if (!allowAds) return;
+        ads.WatchAndClose(watchedToTheEnd ? 1.1 : 0.5);
+        Assert.Equal(watchedToTheEnd, zone.AllowToRefill);
+        float before = Plugin.Fuel;
+        Host.RunFor(1.0);
+        Assert.Equal(watchedToTheEnd, Plugin.Fuel > before);
+    }
+
     [Fact]
     public void A_new_car_is_not_given_the_permission_of_the_one_before_it()
     {
