@@ -98,7 +98,7 @@ public static class Program
 
             Window and screenshot options:
               --width W --height H   window size (1280 x 720)
-              --hour H               the sky's hour of the day, 0 to 24
+              --hour H               hold the sky at this hour of the day, 0 to 24
               --quality L            quality level 0, 1, 2 or 7 (7)
               --render-scale P       draw the 3D view at P percent of the window (25 to 100) and scale it up
               --level CITY           the city the loading scene opens

@@ -103,10 +103,21 @@ public sealed class InGameMenuTests : GameTest
     }
 
     [Fact]
-    public void Quitting_while_paused_sets_time_going_again_and_losing_focus_pauses()
+    public void The_pads_Start_pauses_and_resumes_losing_focus_pauses_and_quitting_while_paused_sets_time_going_again()
     {
         Engine.Scenes.Register(LevelLoader.MainMenuScene, _ => { });
         var (menu, _, _) = Build();
+        var pad = Engine.Input.Gamepad;
+        pad.SetConnected(true, "pad");
+        for (int press = 1; press <= 2; press++)
+        {
+            pad.SetButton(GamepadButton.Start, true);
+            Host.RunFrames(1);
+            pad.SetButton(GamepadButton.Start, false);
+            Host.RunFrames(1);
+            Assert.Equal(press == 1, m_controller.Paused);
+        }
+        Host.RunFrames(20);
         Engine.Input.SetFocused(false);
         Host.RunFrames(2);
         Assert.True(m_controller.Paused);

@@ -78,20 +78,12 @@ public sealed class LessonScenario : IScenario
         {
             engine.Scenes.Load(SpineCatalogue.FirstScene);
             run.Step();
-            var list = OpenLessonList(run);
+            var list = run.OpenLessonList();
             if (list is null) return context.Fail("the main menu has no career button that opens a lesson list");
             if (list.m_level != level) return context.Fail($"the career menu lists the lessons of {list.m_level}, not {level}");
             run.Frames(40);
             if (shot == "list" && run.ShotPending) run.Frames(1, shoot: true);
-            var button = FindButton(list, routeName);
-            if (button is null) return context.Fail($"{level} has no lesson \"{routeName}\"");
-            if (!button.Interactable) return context.Fail($"lesson {routeName} of {level} is locked: finish the lessons before it first");
-            // A player scrolls the list until the lesson is in view.
-            int index = IndexOf(list, button);
-            if (list.ScrollRect is { } scroll && list.Buttons.Count > 1) scroll.HorizontalNormalizedPosition = (float)index / (list.Buttons.Count - 1);
-            run.Frames(1);
-            var press = watch ? button.WatchButton?.GetComponent<RectTransform>() : button.GetComponent<RectTransform>();
-            if (!run.Click(press)) return context.Fail($"the {(watch ? "WATCH button" : "button")} of {routeName} is not on the screen");
+            if (run.ClickLesson(list, routeName, watch) is { } fault) return context.Fail(fault);
             if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
             if (hour is { } hh) run.SetHour(hh);
@@ -151,7 +143,7 @@ public sealed class LessonScenario : IScenario
             if (!run.Click(menu) || !run.Until(() => engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null, MenuFrames))
                 return context.Fail("the result panel's menu button did not lead back to the main menu");
             run.Frames(2);
-            var again = OpenLessonList(run);
+            var again = run.OpenLessonList();
             if (again is null) return context.Fail("the lesson list did not open again");
             var lessons = new List<object>();
             foreach (var b in again.Buttons) lessons.Add(new { number = b.Number?.Text ?? "", route = b.Route, stars = b.Stars, unlocked = b.Interactable });
@@ -218,34 +210,6 @@ public sealed class LessonScenario : IScenario
     {
         var route = engine.FindObjectOfType<RouteManager>()?.CurrentRoute;
         if (route is not null) driver.Take(car, route);
-    }
-
-    private static SelectLevelBehaviour? OpenLessonList(ScenarioSteps run)
-    {
-        var engine = run.Engine;
-        var career = engine.Find(MainMenuStack.CareerButtonName)?.GetComponent<RectTransform>();
-        if (!run.Click(career)) return null;
-        SelectLevelBehaviour? list = null;
-        run.Until(() => (list = engine.FindObjectOfType<SelectLevelBehaviour>()) is { IsOpen: true }, MenuFrames);
-        return list is { IsOpen: true } ? list : null;
-    }
-
-    private static LevelButton? FindButton(SelectLevelBehaviour list, string route)
-    {
-        foreach (var b in list.Buttons)
-        {
-            if (b.Route == route) return b;
-        }
-        return null;
-    }
-
-    private static int IndexOf(SelectLevelBehaviour list, LevelButton button)
-    {
-        for (int i = 0; i < list.Buttons.Count; i++)
-        {
-            if (list.Buttons[i] == button) return i;
-        }
-        return 0;
     }
 
     /// <summary>The player's hand on the controls: a driving key through the input layer takes the car from the instructor; the driver drives on.</summary>

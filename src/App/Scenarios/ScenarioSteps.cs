@@ -89,23 +89,41 @@ public sealed class ScenarioSteps(GameEngine engine, HeadlessHost host, WindowHo
     /// <summary>From the main menu: the career button, the lesson's button, and the wait until its car stands at the start.</summary>
     public string? StartLesson(string route)
     {
-        if (!Click(MainMenuStack.CareerButtonName)) return "the main menu has no career button";
-        SelectLevelBehaviour? list = null;
-        if (!Until(() => (list = Engine.FindObjectOfType<SelectLevelBehaviour>()) is { IsOpen: true }, 600)) return "the lesson list did not open";
+        var list = OpenLessonList();
+        if (list is null) return "the main menu has no career button that opens a lesson list";
         // The list slides in.
         Frames(40);
-        var buttons = list!.Buttons;
+        if (ClickLesson(list, route) is { } fault) return fault;
+        return WaitForCar() ? null : $"{route} did not load with a car at its start";
+    }
+
+    /// <summary>CAREER on the main menu, until the lesson list has opened; null when it does not open.</summary>
+    public SelectLevelBehaviour? OpenLessonList()
+    {
+        if (!Click(MainMenuStack.CareerButtonName)) return null;
+        SelectLevelBehaviour? list = null;
+        Until(() => (list = Engine.FindObjectOfType<SelectLevelBehaviour>()) is { IsOpen: true }, 600);
+        return list is { IsOpen: true } ? list : null;
+    }
+
+    /// <summary>
+    /// Scrolls the list to the lesson as a player would and clicks it (or its WATCH button); null once clicked, else
+    /// what stood in the way.
+    /// </summary>
+    public string? ClickLesson(SelectLevelBehaviour list, string route, bool watch = false)
+    {
+        var buttons = list.Buttons;
         int index = -1;
         for (int i = 0; i < buttons.Count; i++)
         {
             if (buttons[i].Route == route) index = i;
         }
-        if (index < 0) return $"there is no lesson {route}";
-        if (!buttons[index].Interactable) return $"lesson {route} is locked";
+        if (index < 0) return $"{list.m_level} has no lesson \"{route}\"";
+        if (!buttons[index].Interactable) return $"lesson {route} of {list.m_level} is locked: finish the lessons before it first";
         if (list.ScrollRect is { } scroll && buttons.Count > 1) scroll.HorizontalNormalizedPosition = (float)index / (buttons.Count - 1);
         Frames(1);
-        if (!Click(buttons[index].GetComponent<RectTransform>())) return $"the button of {route} is not on the screen";
-        return WaitForCar() ? null : $"{route} did not load with a car at its start";
+        var press = watch ? buttons[index].WatchButton?.GetComponent<RectTransform>() : buttons[index].GetComponent<RectTransform>();
+        return Click(press) ? null : $"the {(watch ? "WATCH button" : "button")} of {route} is not on the screen";
     }
 
     public bool WaitForCar() =>

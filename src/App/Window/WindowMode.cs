@@ -64,19 +64,17 @@ public static class WindowMode
         engine.Resources.Register(DeviceCapabilities.ResourceName, DeviceCapabilities.Probe(glVersion, graphicsMemory));
         using var ui = new Lanecraft.Engine.Raylib.UI.UiRenderer(engine) { RenderTargets = host.Renderer.Textures };
         var input = new Lanecraft.Engine.Raylib.Input.RaylibInput(engine);
-        // A screenshot holds the sky at the hour asked for, also in a city that brings its sky (and sets its own hour) later.
-        float? pinnedHour = screenshot is null ? null : hour;
+        // The sky is held at the hour asked for, also in a city that brings its sky (and sets its own hour) later.
         var skies = new List<TimeOfDaySky>();
-        host.PollInput = keys is null && pinnedHour is null ? input.Poll : () =>
+        host.PollInput = keys is null && hour is null ? input.Poll : () =>
         {
             input.Poll();
             keys?.Apply(engine.Input);
-            if (pinnedHour is { } pinned) PinHour(engine, pinned, skies);
+            if (hour is { } pinned) PinHour(engine, pinned, skies);
         };
         host.DrawOverlay = ui.Draw;
         engine.Scenes.Load(scene);
         if (session.StorageWarning is { } warning) NoticeBanner.Show(engine, warning);
-        if (hour is { } h && pinnedHour is null) SetHour(engine, h);
         if (screenshot is null)
         {
             if (frames > 0) host.RunFrames(frames, 1f / 60f);
@@ -100,20 +98,6 @@ public static class WindowMode
         }
         Console.WriteLine(path);
         return 0;
-    }
-
-    /// <summary>Sets the sky's hour once the scene's objects exist (the first frame creates them).</summary>
-    private static void SetHour(GameEngine engine, float hour)
-    {
-        engine.Step(0f);
-        var sky = TimeOfDaySky.Instance;
-        if (sky is null)
-        {
-            engine.Log.Warning("--hour was given but the scene has no sky.");
-            return;
-        }
-        sky.Hour = hour;
-        sky.Refresh();
     }
 
     /// <summary>Every sky of the loaded scenes at that hour (a city's session picks its own hour when it starts).</summary>
