@@ -22,6 +22,12 @@ public sealed class ADController : Component
     public const float RetryWait = 60f;
     public const float RewardedRetryWait = 10f;
 
+    /// <summary>The ad network account's ids, in its own format; the units share the application's publisher part.</summary>
+    public const string AppAndroidID = "ca-app-pub-4718203955216387~6402915837";
+    public const string BannerAndroidID = "ca-app-pub-4718203955216387/1838205491";
+    public const string InterstitialAndroidID = "ca-app-pub-4718203955216387/9261730546";
+    public const string RewardAndroidID = "ca-app-pub-4718203955216387/5034297112";
+
     private static readonly WaitForSecondsRealtime s_retryWait = new(RetryWait);
     private static readonly WaitForSecondsRealtime s_rewardedRetryWait = new(RewardedRetryWait);
     private static ADController? m_instance;
@@ -39,17 +45,8 @@ public sealed class ADController : Component
     private Logger? m_log;
     private MainThreadDispatcher? m_mainThread;
 
-    /// <summary>The ad network account's ids, in its own format; the units share the application's publisher part.</summary>
-    public static string AppAndroidID { get; set; } = "ca-app-pub-4718203955216387~6402915837";
-
-    public static string BannerAndroidID { get; set; } = "ca-app-pub-4718203955216387/1838205491";
-
-    public static string InterstitialAndroidID { get; set; } = "ca-app-pub-4718203955216387/9261730546";
-
-    public static string RewardAndroidID { get; set; } = "ca-app-pub-4718203955216387/5034297112";
-
     /// <summary>The two devices every request asks test ads for.</summary>
-    public static (string Short, string Long) TestDevices { get; set; } = ("LC7Q2M9XK4TD", "3f9c0a7e1b2d4c6f8a0e2b4d6f8a1c3e5b7d9f0a");
+    public static (string Short, string Long) TestDevices { get; } = ("LC7Q2M9XK4TD", "3f9c0a7e1b2d4c6f8a0e2b4d6f8a1c3e5b7d9f0a");
 
     /// <summary>A rewarded video earned its reward (raised on the main thread).</summary>
     public static event Action? OnVideoRewarded;
