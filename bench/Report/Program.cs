@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Lanecraft.Engine;
 using Lanecraft.Game.Report;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Vehicle;

@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Lanecraft.Content.City;
 using Lanecraft.Content.Garage;
-using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Raylib.Window;
