@@ -15,6 +15,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "city")
+        {
+            if (!DisplayCheck.HasDisplay(out string why))
+            {
+                Console.Error.WriteLine(why);
+                return 3;
+            }
+            float hour = args.Length > 1 ? CityFrame.ParseHour(args[1]) : 13f;
+            return CityFrame.Run(hour, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40,
+                args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 9);
+        }
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
         int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 15;
         if (!DisplayCheck.HasDisplay(out string reason))
