@@ -170,7 +170,22 @@ public sealed class GameControllerTests : GameTest
         Assert.Equal(farPlane, cam.FarClipPlane);
         Assert.Equal(fog, Engine.Quality.Fog);
         Assert.Equal(fixedStep, Engine.Time.FixedDeltaTime);
-        Assert.Equal(60, Engine.Quality.TargetFrameRate);
+    }
+
+    [Theory]
+    [InlineData(0, 100, 30, 0.6f)]
+    [InlineData(1, 100, 60, 0.6f)]
+    [InlineData(2, 50, 120, 0.3f)]
+    [InlineData(3, 25, 0, 0.25f)] // as fast as it goes; the render scale never drops below a quarter
+    [InlineData(9, 100, 60, 0.6f)]
+    public void Frame_rate_level_sets_the_target_and_the_render_scale_shares_the_resolution(int level, int renderScale, int target, float scale)
+    {
+        GameConfig.Resolution = 0;
+        GameConfig.FPSLevel = level;
+        GameConfig.RenderScale = renderScale;
+        CreateController();
+        Assert.Equal(target, Engine.Quality.TargetFrameRate);
+        Assert.Equal(scale, Engine.Screen.RenderScale, 3);
     }
 
     [Theory]
@@ -192,6 +207,7 @@ public sealed class GameControllerTests : GameTest
     {
         GameConfig.DeviceGrade = 7;
         GameConfig.Resolution = 0;
+        GameConfig.FPSLevel = 1;
         var camera = Create("Camera");
         camera.Tag = Camera.MainCameraTag;
         var cam = camera.AddComponent<Camera>();

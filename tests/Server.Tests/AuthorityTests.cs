@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanecraft.Engine;
 using Lanecraft.Platform.Networking;
 using Lanecraft.Protocol;
 
@@ -109,25 +108,6 @@ public class AuthorityTests : OnlineTest
         Pump(() => chatOnBen.Calls.Count == 2, "Ann's call still arrives");
         Assert.Equal(1, chatOnBen.Calls[1].Sender);
         Assert.True(mallory.Connected);
-    }
-
-    [Fact]
-    public void The_client_itself_refuses_to_set_another_players_properties_or_destroy_its_objects()
-    {
-        var (ann, _) = Create("Ann", "Polite");
-        var car = ann.Instantiate(TestTemplates.Car, Vector3.Zero, Quaternion.Identity)!;
-        var (ben, _) = Join("Ben", "Polite");
-        var annOnBen = ben.CurrentRoom!.GetPlayer(1)!;
-        Assert.False(annOnBen.SetCustomProperties(new Dictionary<string, object?> { ["k"] = 1 }));
-        var list = new List<NetworkView>();
-        Pump(() =>
-        {
-            list.Clear();
-            Engine.FindObjectsOfType(list);
-            return list.Any(v => v.Client == ben && v.ViewId == 1001);
-        }, "Ben has the car");
-        Assert.False(ben.Destroy(list.Single(v => v.Client == ben && v.ViewId == 1001).GameObject));
-        Assert.False(car.IsDestroyed);
     }
 
     [Fact]

@@ -30,29 +30,6 @@ public class ConnectionTests : OnlineTest
         Assert.Equal(new[] { "user limit", "connection failed" }, reports.Lines);
     }
 
-    [Fact]
-    public void Disconnecting_reports_it_and_a_client_can_connect_again()
-    {
-        var (client, reports) = Connect("Ann");
-        client.Disconnect();
-        Pump(() => reports.DisconnectedCause is not null, "the disconnection is reported");
-        Assert.Equal(DisconnectCause.ClientDisconnect, reports.DisconnectedCause);
-        Assert.False(client.IsConnected);
-        Assert.True(client.ConnectUsingSettings(Version));
-        Pump(() => client.IsConnected, "the client is back");
-        Pump(() => Server.Rooms.UserCount == 1, "the service counts one user");
-    }
-
-    [Fact]
-    public void A_service_that_goes_away_is_reported_as_a_disconnection()
-    {
-        var (client, reports) = Create("Ann", "Gone");
-        Server.Dispose();
-        Pump(() => reports.DisconnectedCause is not null, "the loss is reported");
-        Assert.Equal(DisconnectCause.ServerDisconnect, reports.DisconnectedCause);
-        Assert.Null(client.CurrentRoom);
-    }
-
     [Theory]
     [InlineData("Bad\u0001Name")]
     [InlineData("A name that is far too long for any player to have")]

@@ -145,22 +145,9 @@ public class FuzzTests : OnlineTest
         var (cat, _) = Connect("Cat");
         cat.CreateRoom("After");
         Pump(() => cat.InRoom, "a new room opens");
-        var listener = new Quiet();
-        var chatClient = NewChat(listener);
+        var chatClient = NewChat(new ChatListener());
         var auth = new ChatAuthValues("Dan");
         chatClient.Connect("lanecraft", "v", auth);
         Pump(() => chatClient.CanChat, "the chat service still takes users");
-    }
-
-    private sealed class Quiet : IChatClientListener
-    {
-        public void DebugReturn(DebugLevel level, string message) { }
-        public void OnConnected() { }
-        public void OnDisconnected() { }
-        public void OnChatStateChange(ChatState state) { }
-        public void OnGetMessages(string channelName, string[] senders, object[] messages) { }
-        public void OnPrivateMessage(string sender, object message, string channelName) { }
-        public void OnSubscribed(string[] channels, bool[] results) { }
-        public void OnUnsubscribed(string[] channels) { }
     }
 }

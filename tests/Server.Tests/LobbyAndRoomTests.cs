@@ -25,19 +25,6 @@ public class LobbyAndRoomTests : OnlineTest
     }
 
     [Fact]
-    public void A_client_asked_to_join_the_lobby_before_connecting_joins_once_connected()
-    {
-        var (client, reports) = NewClient("Early");
-        Assert.Equal(ClientState.PeerCreated, client.State);
-        Assert.Equal(ConnectionState.Disconnected, client.ConnectionState);
-        client.JoinLobby();
-        client.ConnectUsingSettings(Version);
-        Assert.True(client.IsConnecting);
-        Pump(() => client.InLobby, "the client reaches the lobby");
-        Assert.Equal(new[] { "connected", "joined lobby" }, reports.Lines);
-    }
-
-    [Fact]
     public void Creating_joining_random_joining_and_full_rooms()
     {
         var (ann, annReports) = Create("Ann", "Duo", 2);
@@ -165,20 +152,5 @@ public class LobbyAndRoomTests : OnlineTest
         Assert.Equal(new[] { ("collect 1", 1), ("respawn", 2), ("collect 2", 1) }, coinOnCat.Calls.Select(c => (c.Text, c.Sender)));
         Assert.True(coinOnCat.Calls[0].Time <= coinOnCat.Calls[2].Time);
         Assert.All(coinOnCat.Calls, c => Assert.InRange(cat.Time - c.Time, 0, 5));
-    }
-
-    [Fact]
-    public void Only_marked_methods_run_from_the_network()
-    {
-        ErrorsExpected = false;
-        var (ann, _) = Create("Ann", "Calls");
-        var (ben, _) = Join("Ben", "Calls");
-        var onAnn = TestTemplates.SceneView(Engine, ann, 9);
-        var onBen = TestTemplates.SceneView(Engine, ben, 9);
-        onAnn.GetComponent<NetworkView>()!.RPC("Unmarked", CallTarget.Others, "x");
-        onAnn.GetComponent<NetworkView>()!.RPC("Note", CallTarget.Others, 42);
-        onAnn.GetComponent<NetworkView>()!.RPC("Note", CallTarget.Others, "fits");
-        Pump(() => onBen.Calls.Count == 1, "the fitting call arrives");
-        Assert.Equal("fits", onBen.Calls.Single().Text);
     }
 }

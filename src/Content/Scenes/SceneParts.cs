@@ -22,7 +22,13 @@ internal static class SceneParts
         return go;
     }
 
-    public static GameConfig Config(GameEngine engine) => Object(engine, "GameConfig").AddComponent<GameConfig>();
+    /// <summary>The settings object, with the keys that work on every screen (full screen, screenshot).</summary>
+    public static GameConfig Config(GameEngine engine)
+    {
+        var go = Object(engine, "GameConfig");
+        go.AddComponent<Game.Controls.DesktopKeys>();
+        return go.AddComponent<GameConfig>();
+    }
 
     public static void SoundManager(GameEngine engine) => Object(engine, "GlobalSoundManager").AddComponent<GlobalSoundManager>();
 

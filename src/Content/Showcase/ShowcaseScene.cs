@@ -26,6 +26,7 @@ public static partial class ShowcaseScene
         // The street runs west, so the afternoon sun is ahead of the camera.
         var root = new GameObject(engine, "Showcase");
         root.Transform.Rotation = Rotations.Euler(0f, -84f, 0f);
+        root.AddComponent<Game.Controls.DesktopKeys>();
 
         AddSky(engine, root);
         AddCamera(engine, root);

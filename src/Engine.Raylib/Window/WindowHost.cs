@@ -9,7 +9,7 @@ namespace Lanecraft.Engine.Raylib.Window;
 /// <summary>
 /// The window around an engine: opens it, runs the frame loop (measure the frame, poll input, step the engine,
 /// which draws through <see cref="RaylibRenderer"/>), applies the screen and quality settings, and takes
-/// screenshots (F12 to the pictures folder, or a file on request). F11 switches full screen.
+/// screenshots (to the pictures folder when the game asks, or to a file). The game's keys switch full screen and ask for screenshots.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -86,8 +86,7 @@ public sealed class WindowHost : IDisposable
     private void Frame(float dt, bool keepFrameRate = false)
     {
         ApplySettings(keepFrameRate);
-        if (IsKeyPressed(KeyboardKey.F11)) m_engine.Screen.FullScreen = !m_engine.Screen.FullScreen;
-        if (IsKeyPressed(KeyboardKey.F12))
+        if (m_engine.Screen.TakeScreenshotRequest())
         {
             Directory.CreateDirectory(ScreenshotFolder);
             m_screenshotPath = PicturesFolder.NextScreenshotPath(ScreenshotFolder, DateTime.Now);

@@ -7,7 +7,7 @@ namespace Lanecraft.Engine;
 /// Settings and progress anyone may read in the file: typed values by name, written straight through on every
 /// set and read from the file every time. Main thread only.
 /// </summary>
-public sealed class PlainPrefs
+public sealed class PlainPrefs : IPrefs
 {
     private readonly PrefsTable m_table;
 

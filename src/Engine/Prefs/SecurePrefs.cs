@@ -9,7 +9,7 @@ namespace Lanecraft.Engine;
 /// install's own key, bound to its name and type, so an edited value, or one copied onto another name, reads as
 /// absent. Same surface as <see cref="PlainPrefs"/>; main thread only.
 /// </summary>
-public sealed class SecurePrefs
+public sealed class SecurePrefs : IPrefs
 {
     private const int NonceSize = 12;
     private const int TagSize = 16;

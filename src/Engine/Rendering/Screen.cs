@@ -20,6 +20,20 @@ public sealed class Screen
 
     public bool FullScreen { get; set; }
 
+    /// <summary>A screenshot was asked for and the window has not taken it yet.</summary>
+    public bool ScreenshotRequested { get; private set; }
+
+    /// <summary>Asks the window to save the next frame to the player's pictures folder.</summary>
+    public void RequestScreenshot() => ScreenshotRequested = true;
+
+    /// <summary>The window takes the request: true once per request.</summary>
+    public bool TakeScreenshotRequest()
+    {
+        bool requested = ScreenshotRequested;
+        ScreenshotRequested = false;
+        return requested;
+    }
+
     /// <summary>The 3D view is drawn at this fraction of the window size (0.25 to 1) and scaled up.</summary>
     public float RenderScale
     {

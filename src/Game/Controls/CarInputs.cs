@@ -21,6 +21,8 @@ public sealed class CarInputs : Component
     private readonly Action<VehicleController> m_onSpawned;
     private readonly Action<string> m_onTypeChanged;
     private readonly Action m_left, m_right, m_emergency, m_lowBeam, m_startEngine, m_seatbelt, m_cruise;
+    private readonly Action m_onBindingsChanged;
+    private Binding m_seatbeltKey;
     private VehicleController? m_car;
     private IndicatorsOn m_prevIndicator;
 
@@ -35,6 +37,7 @@ public sealed class CarInputs : Component
         m_startEngine = StartEngineClick;
         m_seatbelt = SeatbeltClick;
         m_cruise = CruiseControlClick;
+        m_onBindingsChanged = () => m_seatbeltKey = KeyBindings.Get(KeyBindings.Seatbelt);
     }
 
     public UICarControllers? CurrentController { get; private set; }
@@ -74,6 +77,8 @@ public sealed class CarInputs : Component
     {
         VehicleController.OnPlayerSpawned += m_onSpawned;
         GameConfig.OnControllerTypeChanged += m_onTypeChanged;
+        KeyBindings.OnBindingsChanged += m_onBindingsChanged;
+        m_onBindingsChanged();
         LeftBlinker?.OnClick.AddListener(m_left);
         RightBlinker?.OnClick.AddListener(m_right);
         Emergency?.OnClick.AddListener(m_emergency);
@@ -88,6 +93,7 @@ public sealed class CarInputs : Component
     {
         VehicleController.OnPlayerSpawned -= m_onSpawned;
         GameConfig.OnControllerTypeChanged -= m_onTypeChanged;
+        KeyBindings.OnBindingsChanged -= m_onBindingsChanged;
         LeftBlinker?.OnClick.RemoveListener(m_left);
         RightBlinker?.OnClick.RemoveListener(m_right);
         Emergency?.OnClick.RemoveListener(m_emergency);
@@ -127,14 +133,11 @@ public sealed class CarInputs : Component
         Seatbelt?.GameObject.SetActive(!(car.GamePlugin()?.Seatbelt ?? false));
     }
 
-    /// <summary>The desktop's key for the seatbelt button (the other buttons have keys of the vehicle package).</summary>
-    public Key SeatbeltKey { get; set; } = Key.B;
-
     protected override void OnUpdate()
     {
         var car = Car;
         if (car is null) return;
-        if (Engine.Input.GetKeyDown(SeatbeltKey)) SeatbeltClick();
+        if (m_seatbeltKey.Down(Engine.Input)) SeatbeltClick();
         UpdateLightButtons(car);
         UpdateEngineButton(car);
         if (CurrentController is null || OwnCar.KeyboardDrives) return;

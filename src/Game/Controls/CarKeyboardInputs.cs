@@ -8,33 +8,48 @@ namespace Lanecraft.Game.Controls;
 /// <summary>
 /// Drives the player's car from the keyboard and the gamepad on the desktop: the vertical axis (or the triggers)
 /// for gas and brake, the horizontal axis (or the left stick) for steering, and keys or pad buttons for boost,
-/// lights, engine, blinkers, hazard lights and neutral. Bindings are the vehicle package's key settings.
+/// lights, engine, blinkers, hazard lights and neutral. The keys and buttons are the player's bindings (<see cref="KeyBindings"/>).
 /// </summary>
 public sealed class CarKeyboardInputs : Component
 {
     private readonly Action<VehicleController> m_onSpawned;
+    private readonly Action m_onBindingsChanged;
     private VehicleController? m_car;
-    private Key m_boost, m_lowBeam, m_highBeam, m_startEngine, m_right, m_left, m_hazard, m_neutral;
+    private Binding m_boost, m_lowBeam, m_highBeam, m_startEngine, m_right, m_left, m_hazard, m_neutral;
 
-    public CarKeyboardInputs() => m_onSpawned = OnPlayerSpawned;
+    public CarKeyboardInputs()
+    {
+        m_onSpawned = OnPlayerSpawned;
+        m_onBindingsChanged = ReadBindings;
+    }
 
     public VehicleController? Car => m_car.IsAlive() ? m_car : null;
 
     protected override void OnEnable()
     {
         VehicleController.OnPlayerSpawned += m_onSpawned;
-        var keys = VehicleSettings.Keys;
-        m_boost = KeyOf(keys.Boost);
-        m_lowBeam = KeyOf(keys.LowBeam);
-        m_highBeam = KeyOf(keys.HighBeam);
-        m_startEngine = KeyOf(keys.StartEngine);
-        m_right = KeyOf(keys.RightIndicator);
-        m_left = KeyOf(keys.LeftIndicator);
-        m_hazard = KeyOf(keys.HazardLights);
-        m_neutral = KeyOf(keys.Neutral);
+        KeyBindings.OnBindingsChanged += m_onBindingsChanged;
+        ReadBindings();
     }
 
-    protected override void OnDisable() => VehicleController.OnPlayerSpawned -= m_onSpawned;
+    protected override void OnDisable()
+    {
+        VehicleController.OnPlayerSpawned -= m_onSpawned;
+        KeyBindings.OnBindingsChanged -= m_onBindingsChanged;
+    }
+
+    private void ReadBindings()
+    {
+        m_boost = KeyBindings.Get(KeyBindings.Boost);
+        m_lowBeam = KeyBindings.Get(KeyBindings.LowBeam);
+        m_highBeam = KeyBindings.Get(KeyBindings.HighBeam);
+        m_startEngine = KeyBindings.Get(KeyBindings.StartEngine);
+        m_right = KeyBindings.Get(KeyBindings.RightIndicator);
+        m_left = KeyBindings.Get(KeyBindings.LeftIndicator);
+        m_hazard = KeyBindings.Get(KeyBindings.HazardLights);
+        m_neutral = KeyBindings.Get(KeyBindings.Neutral);
+        KeyBindings.ApplyAxes(Engine.Input);
+    }
 
     private void OnPlayerSpawned(VehicleController car)
     {
@@ -46,27 +61,23 @@ public sealed class CarKeyboardInputs : Component
         if (Car is not { } car || !OwnCar.KeyboardDrives) return;
         var input = Engine.Input;
         var pad = input.Gamepad;
-        var keys = VehicleSettings.Keys;
-        float vertical = input.GetAxis(keys.VerticalAxis);
+        float vertical = input.GetAxis(InputSystem.VerticalAxis);
         float gasTrigger = pad.Connected ? pad.GetAxis(GamepadAxis.RightTrigger) : 0f;
         float brakeTrigger = pad.Connected ? pad.GetAxis(GamepadAxis.LeftTrigger) : 0f;
         // The vertical axis goes in as it comes (−1..1); a pulled trigger wins over it.
         car.GasInput = gasTrigger > 0f ? MathF.Max(vertical, gasTrigger) : vertical;
         car.BrakeInput = MathF.Max(Math.Clamp(-vertical, 0f, 1f), brakeTrigger);
-        car.SteerInput = input.GetAxis(keys.HorizontalAxis);
-        car.BoostInput = input.GetKey(m_boost) || pad.GetButton(GamepadButton.A) ? 2.5f : 1f;
+        car.SteerInput = input.GetAxis(InputSystem.HorizontalAxis);
+        car.BoostInput = m_boost.Held(input) ? 2.5f : 1f;
 
-        if (input.GetKeyDown(m_lowBeam) || pad.GetButtonDown(GamepadButton.Y)) car.LowBeamHeadLightsOn = !car.LowBeamHeadLightsOn;
-        if (input.GetKeyDown(m_highBeam) || pad.GetButtonDown(GamepadButton.RightStick)) car.HighBeamHeadLightsOn = true;
-        if (input.GetKeyUp(m_highBeam) || pad.GetButtonUp(GamepadButton.RightStick)) car.HighBeamHeadLightsOn = false;
-        if (input.GetKeyDown(m_startEngine) || pad.GetButtonDown(GamepadButton.Start)) car.StartStopEngine();
-        if (input.GetKeyDown(m_right) || pad.GetButtonDown(GamepadButton.RightShoulder)) car.IndicatorsOn = CarInputs.Toggle(car.IndicatorsOn, IndicatorsOn.Right);
-        if (input.GetKeyDown(m_left) || pad.GetButtonDown(GamepadButton.LeftShoulder)) car.IndicatorsOn = CarInputs.Toggle(car.IndicatorsOn, IndicatorsOn.Left);
-        if (input.GetKeyDown(m_hazard) || pad.GetButtonDown(GamepadButton.Back)) car.IndicatorsOn = CarInputs.Toggle(car.IndicatorsOn, IndicatorsOn.All);
-        if (input.GetKeyDown(m_neutral) || pad.GetButtonDown(GamepadButton.X)) car.NGear = true;
-        if (input.GetKeyUp(m_neutral) || pad.GetButtonUp(GamepadButton.X)) car.NGear = false;
+        if (m_lowBeam.Down(input)) car.LowBeamHeadLightsOn = !car.LowBeamHeadLightsOn;
+        if (m_highBeam.Down(input)) car.HighBeamHeadLightsOn = true;
+        if (m_highBeam.Up(input)) car.HighBeamHeadLightsOn = false;
+        if (m_startEngine.Down(input)) car.StartStopEngine();
+        if (m_right.Down(input)) car.IndicatorsOn = CarInputs.Toggle(car.IndicatorsOn, IndicatorsOn.Right);
+        if (m_left.Down(input)) car.IndicatorsOn = CarInputs.Toggle(car.IndicatorsOn, IndicatorsOn.Left);
+        if (m_hazard.Down(input)) car.IndicatorsOn = CarInputs.Toggle(car.IndicatorsOn, IndicatorsOn.All);
+        if (m_neutral.Down(input)) car.NGear = true;
+        if (m_neutral.Up(input)) car.NGear = false;
     }
-
-    /// <summary>A binding's key; a name the input system does not know binds nothing.</summary>
-    internal static Key KeyOf(string name) => Enum.TryParse<Key>(name, ignoreCase: true, out var key) ? key : Key.None;
 }

@@ -18,14 +18,19 @@ public sealed class UIHandbrakeButton : Component, IPointerDownHandler, IPointer
     public const float LockDelay = 1.5f;
 
     private readonly Action<VehicleController> m_onSpawned;
+    private readonly Action m_onBindingsChanged;
     private VehicleController? m_car;
     private RoutineHandle m_lock;
     private float m_input;
     private float m_written = float.NaN;
     private bool m_fixed;
-    private Key m_key;
+    private Binding m_key;
 
-    public UIHandbrakeButton() => m_onSpawned = OnPlayerSpawned;
+    public UIHandbrakeButton()
+    {
+        m_onSpawned = OnPlayerSpawned;
+        m_onBindingsChanged = () => m_key = KeyBindings.Get(KeyBindings.Handbrake);
+    }
 
     public Color PressedColor { get; set; } = new(1f, 0f, 0f, 1f);
 
@@ -44,10 +49,15 @@ public sealed class UIHandbrakeButton : Component, IPointerDownHandler, IPointer
     protected override void OnEnable()
     {
         VehicleController.OnPlayerSpawned += m_onSpawned;
-        m_key = CarKeyboardInputs.KeyOf(VehicleSettings.Keys.Handbrake);
+        m_key = KeyBindings.Get(KeyBindings.Handbrake);
+        KeyBindings.OnBindingsChanged += m_onBindingsChanged;
     }
 
-    protected override void OnDisable() => VehicleController.OnPlayerSpawned -= m_onSpawned;
+    protected override void OnDisable()
+    {
+        VehicleController.OnPlayerSpawned -= m_onSpawned;
+        KeyBindings.OnBindingsChanged -= m_onBindingsChanged;
+    }
 
     private void OnPlayerSpawned(VehicleController car)
     {
@@ -62,8 +72,8 @@ public sealed class UIHandbrakeButton : Component, IPointerDownHandler, IPointer
     protected override void OnUpdate()
     {
         var input = Engine.Input;
-        if (input.GetKeyDown(m_key) || input.Gamepad.GetButtonDown(GamepadButton.B)) Press();
-        if (input.GetKeyUp(m_key) || input.Gamepad.GetButtonUp(GamepadButton.B)) Release();
+        if (m_key.Down(input)) Press();
+        if (m_key.Up(input)) Release();
     }
 
     protected override void OnFixedUpdate()

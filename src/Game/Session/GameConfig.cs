@@ -28,7 +28,7 @@ public sealed partial class GameConfig : Component
     /// <summary>Tilt multiplier; read from the store when the component is created.</summary>
     public float GyroSensitivity { get; set; } = 1f;
 
-    /// <summary>On the desktop the keyboard drives the car instead of the on-screen controls.</summary>
+    /// <summary>On the desktop the keyboard drives the car instead of the on-screen controls; read from the store when created.</summary>
     public bool UseKeyboard { get; set; } = true;
 
     public static event Action<string>? OnControllerTypeChanged;
@@ -59,6 +59,8 @@ public sealed partial class GameConfig : Component
         s_instance = null;
         s_mixer = null;
         GyroSensitivity = Plain.GetFloat("settings_gyro_sens", 1f);
+        // A scene that set it off (on-screen controls chosen for this run) keeps it off.
+        UseKeyboard = UseKeyboard && StoredUseKeyboard;
     }
 
     protected override void OnStart()

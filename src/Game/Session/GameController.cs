@@ -143,7 +143,7 @@ public sealed class GameController : Component
     public void ApplyQualitySettings()
     {
         var quality = Engine.Quality;
-        quality.TargetFrameRate = 60;
+        quality.TargetFrameRate = GameConfig.FrameRate(GameConfig.FPSLevel);
         int grade = GameConfig.DeviceGrade;
         if (grade is >= -1 and <= 3)
         {
@@ -156,7 +156,8 @@ public sealed class GameController : Component
         int resolution = GameConfig.Resolution;
         Log.Debug(string.Create(CultureInfo.InvariantCulture,
             $"Screen resoluton: {screen.NativeWidth}x{screen.NativeHeight}   Resolution setting: {resolution}"));
-        float share = resolution switch { 0 => 0.6f, 1 => 0.75f, 2 => 1f, _ => 0f };
+        // The desktop's render scale draws the 3D view at a share of the level's resolution.
+        float share = resolution switch { 0 => 0.6f, 1 => 0.75f, 2 => 1f, _ => 0f } * GameConfig.RenderScale / 100f;
         if (share > 0f) screen.SetResolution((int)(screen.NativeWidth * share), (int)(screen.NativeHeight * share), fullScreen: true);
     }
 

@@ -6,7 +6,7 @@ namespace Lanecraft.Game.Session;
 
 /// <summary>
 /// The start-up work each time the main menu scene starts: both mode flags off; on the first start of the
-/// process the top quality level, the machine's graphics grade and analytics; on every start the social
+/// process the top quality level, the machine's graphics grade, the stored window mode and frame rate, and analytics; on every start the social
 /// network's app activation.
 /// </summary>
 public sealed class MainMenuInitGame : Component
@@ -27,6 +27,9 @@ public sealed class MainMenuInitGame : Component
         {
             Engine.Quality.SetQualityLevel(7, applyExpensiveChanges: true);
             if (GameConfig.AutoDeviceGrade) GameConfig.DetectDeviceGrade();
+            // The player's window mode and frame rate from the last run.
+            Engine.Screen.FullScreen = GameConfig.FullScreen;
+            Engine.Quality.TargetFrameRate = GameConfig.FrameRate(GameConfig.FPSLevel);
             AnalyticsService.Initialize();
             m_initialized = true;
         }

@@ -2,78 +2,38 @@ using Lanecraft.Engine;
 
 namespace Lanecraft.Game.Vehicle;
 
-/// <summary>The per-vehicle settings, each under its key prefix followed by the vehicle id; read and written straight through.</summary>
+/// <summary>The per-vehicle settings (<see cref="VehicleKeys"/>) of this car's vehicle id; read and written straight through.</summary>
 public sealed partial class CarGamePlugin
 {
     public string SavedColorMain
     {
-        get => Plain.GetString("Color_main_" + VehicleName, m_mainColor.ColorToHex());
-        set => Plain.SetString("Color_main_" + VehicleName, value);
+        get => VehicleKeys.SavedColorMain.Get(Store, VehicleName, m_mainColor.ColorToHex());
+        set => Write(VehicleKeys.SavedColorMain, value);
     }
 
-    public bool IsDrift
-    {
-        get => Secure.GetBool("IsDrift_" + VehicleName, false);
-        set => Secure.SetBool("IsDrift_" + VehicleName, value);
-    }
+    public bool IsDrift { get => Read(VehicleKeys.IsDrift); set => Write(VehicleKeys.IsDrift, value); }
 
-    public int EngineLevel
-    {
-        get => Secure.GetInt("uEngine_" + VehicleName, 1);
-        set => Secure.SetInt("uEngine_" + VehicleName, value);
-    }
+    public int EngineLevel { get => Read(VehicleKeys.EngineLevel); set => Write(VehicleKeys.EngineLevel, value); }
 
-    public int TransmissionLevel
-    {
-        get => Secure.GetInt("uTransmission_" + VehicleName, 1);
-        set => Secure.SetInt("uTransmission_" + VehicleName, value);
-    }
+    public int TransmissionLevel { get => Read(VehicleKeys.TransmissionLevel); set => Write(VehicleKeys.TransmissionLevel, value); }
 
-    public int SuspensionLevel
-    {
-        get => Secure.GetInt("uSuspension_" + VehicleName, 1);
-        set => Secure.SetInt("uSuspension_" + VehicleName, value);
-    }
+    public int SuspensionLevel { get => Read(VehicleKeys.SuspensionLevel); set => Write(VehicleKeys.SuspensionLevel, value); }
 
-    public int TireLevel
-    {
-        get => Secure.GetInt("uTire_" + VehicleName, 1);
-        set => Secure.SetInt("uTire_" + VehicleName, value);
-    }
+    public int TireLevel { get => Read(VehicleKeys.TireLevel); set => Write(VehicleKeys.TireLevel, value); }
 
-    public float FrontCamber
-    {
-        get => Secure.GetFloat("FrontCamber_" + VehicleName, 0f);
-        set => Secure.SetFloat("FrontCamber_" + VehicleName, value);
-    }
+    public float FrontCamber { get => Read(VehicleKeys.FrontCamber); set => Write(VehicleKeys.FrontCamber, value); }
 
-    public float RearCamber
-    {
-        get => Secure.GetFloat("RearCamber_" + VehicleName, 0f);
-        set => Secure.SetFloat("RearCamber_" + VehicleName, value);
-    }
+    public float RearCamber { get => Read(VehicleKeys.RearCamber); set => Write(VehicleKeys.RearCamber, value); }
 
-    public float FrontSpring
-    {
-        get => Secure.GetFloat("FrontSpring_" + VehicleName, 0.2f);
-        set => Secure.SetFloat("FrontSpring_" + VehicleName, value);
-    }
+    public float FrontSpring { get => Read(VehicleKeys.FrontSpring); set => Write(VehicleKeys.FrontSpring, value); }
 
-    public float RearSpring
-    {
-        get => Secure.GetFloat("RearSpring_" + VehicleName, 0.2f);
-        set => Secure.SetFloat("RearSpring_" + VehicleName, value);
-    }
+    public float RearSpring { get => Read(VehicleKeys.RearSpring); set => Write(VehicleKeys.RearSpring, value); }
 
-    public bool UseSiren
-    {
-        get => Secure.GetBool("UseSiren_" + VehicleName, false);
-        set => Secure.SetBool("UseSiren_" + VehicleName, value);
-    }
+    public bool UseSiren { get => Read(VehicleKeys.UseSiren); set => Write(VehicleKeys.UseSiren, value); }
 
-    private PlainPrefs Plain => Store.Plain;
+    private T Read<T>(VehicleKey<T> key) where T : notnull => key.Get(Store, VehicleName);
 
-    private SecurePrefs Secure => Store.Secure;
+    private void Write<T>(VehicleKey<T> key, T value) where T : notnull => key.Set(Store, VehicleName, value);
 
     private PrefsStore Store => Engine.Prefs ?? throw new InvalidOperationException("No settings store is open: set GameEngine.Prefs before cars are created.");
 }

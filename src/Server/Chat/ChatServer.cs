@@ -1,4 +1,3 @@
-using System.Net;
 using Lanecraft.Protocol;
 using LiteNetLib;
 
@@ -9,120 +8,48 @@ namespace Lanecraft.Server.Chat;
 /// history, subscription with the last N messages, publishing under a rate limit, and delivery to subscribers
 /// in batches of (channel, senders, messages). The sender's name is the one it authenticated with.
 /// </summary>
-public sealed class ChatServer : IDisposable
+public sealed class ChatServer : NetService<ChatUser>
 {
-    private readonly ServerOptions m_options;
-    private readonly ServiceClock m_clock;
-    private readonly object m_gate = new();
-    private readonly EventBasedNetListener m_listener = new();
-    private readonly NetManager m_net;
-    private readonly Dictionary<int, ChatUser> m_users = new();
     private readonly Dictionary<string, ChatChannel> m_channels = new(StringComparer.Ordinal);
-    private readonly PacketWriter m_out = new(1024);
-    private readonly Timer m_batchTimer;
-    private bool m_disposed;
 
     public ChatServer(ServerOptions options, ServiceClock clock)
+        : base(options, clock, options.ChatPort, "chat service", "chat", options.ChatBatchInterval)
     {
-        m_options = options;
-        m_clock = clock;
-        m_listener.ConnectionRequestEvent += OnConnectionRequest;
-        m_listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        m_listener.NetworkReceiveEvent += OnReceive;
-        // Handlers take the gate, so none runs before the socket field is set.
-        lock (m_gate) m_net = ServiceSocket.Open(m_listener, options, options.ChatPort, "chat service");
-        m_batchTimer = new Timer(_ => FlushBatches(), null, options.ChatBatchInterval, options.ChatBatchInterval);
-        Log($"chat service listening on {options.BindAddress}:{m_net.LocalPort}");
-    }
-
-    public int Port => m_net.LocalPort;
-
-    public int UserCount
-    {
-        get { lock (m_gate) return m_users.Count; }
+        Log($"chat service listening on {options.BindAddress}:{Port}");
     }
 
     public int ChannelCount
     {
-        get { lock (m_gate) return m_channels.Count; }
+        get { lock (Gate) return m_channels.Count; }
     }
 
-    public void Dispose()
+    protected override void Admit(ConnectionRequest request)
     {
-        lock (m_gate)
+        var hello = ChatHello.TryRead(request.Data.GetRemainingBytesSpan());
+        string name = hello is null ? "" : hello.Parameters.TryGetValue("Name", out var n) && n.Length > 0 ? n : hello.UserId;
+        string? why = hello is null ? "not a Lanecraft chat client"
+            : Users.Count >= Options.MaxChatUsers ? $"the chat service's limit of {Options.MaxChatUsers} users is reached"
+            : hello.AppId.Length == 0 ? "no application id"
+            : NameRules.Check(hello.UserId, WireLimits.MaxUserIdLength, false, "user id")
+              ?? NameRules.Check(name, WireLimits.MaxNameLength, false, "name");
+        if (why is not null)
         {
-            if (m_disposed) return;
-            m_disposed = true;
+            var code = hello is null ? RefusalCode.WrongService : Users.Count >= Options.MaxChatUsers ? RefusalCode.ConcurrentUserLimit : RefusalCode.InvalidName;
+            request.Reject(new Refusal(code, why).ToBytes());
+            return;
         }
-        m_batchTimer.Dispose();
-        m_net.Stop(true);
-        Log("chat service stopped");
+        var peer = request.Accept();
+        Users[peer.Id] = new ChatUser(peer, hello!.UserId, name, Options.ChatBurst) { TokensAt = Clock.Now };
     }
 
-    private void Log(string line) => m_options.Log?.Invoke("[chat] " + line);
-
-    private void OnConnectionRequest(ConnectionRequest request)
+    protected override void Forget(ChatUser user)
     {
-        lock (m_gate)
-        {
-            if (m_disposed)
-            {
-                request.RejectForce();
-                return;
-            }
-            var hello = ChatHello.TryRead(request.Data.GetRemainingBytesSpan());
-            string name = hello is null ? "" : hello.Parameters.TryGetValue("Name", out var n) && n.Length > 0 ? n : hello.UserId;
-            string? why = hello is null ? "not a Lanecraft chat client"
-                : m_users.Count >= m_options.MaxChatUsers ? $"the chat service's limit of {m_options.MaxChatUsers} users is reached"
-                : hello.AppId.Length == 0 ? "no application id"
-                : NameRules.Check(hello.UserId, WireLimits.MaxUserIdLength, false, "user id")
-                  ?? NameRules.Check(name, WireLimits.MaxNameLength, false, "name");
-            if (why is not null)
-            {
-                var code = hello is null ? RefusalCode.WrongService : m_users.Count >= m_options.MaxChatUsers ? RefusalCode.ConcurrentUserLimit : RefusalCode.InvalidName;
-                request.Reject(new Refusal(code, why).ToBytes());
-                return;
-            }
-            var peer = request.Accept();
-            m_users[peer.Id] = new ChatUser(peer, hello!.UserId, name, m_options.ChatBurst) { TokensAt = m_clock.Now };
-        }
+        foreach (var channel in user.Channels) Leave(channel, user);
     }
 
-    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
-    {
-        lock (m_gate)
-        {
-            if (!m_users.Remove(peer.Id, out var user)) return;
-            foreach (var channel in user.Channels) Leave(channel, user);
-        }
-    }
+    protected override void Tick() => FlushBatches();
 
-    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
-    {
-        lock (m_gate)
-        {
-            if (m_disposed || !m_users.TryGetValue(peer.Id, out var user)) return;
-            var data = reader.GetRemainingBytesSpan();
-            bool ok;
-            try
-            {
-                ok = data.Length is > 0 and <= WireLimits.MaxMessageBytes && Handle(user, data);
-            }
-            catch (Exception e)
-            {
-                Log($"packet from {user.UserId} failed: {e.GetType().Name}: {e.Message}");
-                ok = false;
-            }
-            if (!ok && ++user.Malformed >= m_options.MaxMalformedPerPeer)
-            {
-                Log($"disconnecting {user.UserId}: {user.Malformed} malformed packets");
-                m_net.DisconnectPeer(user.Peer, new Refusal(RefusalCode.Malformed, "too many malformed packets").ToBytes());
-            }
-            m_net.TriggerUpdate();
-        }
-    }
-
-    private bool Handle(ChatUser user, ReadOnlySpan<byte> data)
+    protected override bool Handle(ChatUser user, ReadOnlySpan<byte> data)
     {
         var r = new PacketReader(data[1..]);
         switch ((ChatMessage)data[0])
@@ -131,7 +58,7 @@ public sealed class ChatServer : IDisposable
             {
                 var names = ReadNames(ref r);
                 int history = r.ReadInt();
-                return r.CompletedExactly && history >= 0 && Subscribe(user, names, Math.Min(history, m_options.ChatHistoryLength));
+                return r.CompletedExactly && history >= 0 && Subscribe(user, names, Math.Min(history, Options.ChatHistoryLength));
             }
             case ChatMessage.Unsubscribe:
             {
@@ -166,18 +93,18 @@ public sealed class ChatServer : IDisposable
     private bool Subscribe(ChatUser user, string[] names, int history)
     {
         Begin(ChatMessage.Subscribed);
-        m_out.WriteByte((byte)names.Length);
+        Out.WriteByte((byte)names.Length);
         var joined = new List<ChatChannel>();
         foreach (string name in names)
         {
             bool ok = NameRules.Check(name, WireLimits.MaxChannelNameLength, false, "channel name") is null
-                      && (user.Channels.Count < m_options.MaxSubscriptionsPerUser || user.Channels.Any(c => c.Name == name));
+                      && (user.Channels.Count < Options.MaxSubscriptionsPerUser || user.Channels.Any(c => c.Name == name));
             ChatChannel? channel = null;
             if (ok && !m_channels.TryGetValue(name, out channel))
             {
-                if (m_channels.Count < m_options.MaxChannels)
+                if (m_channels.Count < Options.MaxChannels)
                 {
-                    channel = new ChatChannel(name, m_options.ChatHistoryLength);
+                    channel = new ChatChannel(name, Options.ChatHistoryLength);
                     m_channels.Add(name, channel);
                 }
                 else ok = false;
@@ -188,8 +115,8 @@ public sealed class ChatServer : IDisposable
                 user.Channels.Add(channel);
                 joined.Add(channel);
             }
-            m_out.WriteString(name);
-            m_out.WriteBool(ok);
+            Out.WriteString(name);
+            Out.WriteBool(ok);
         }
         Send(user.Peer);
         foreach (var channel in joined)
@@ -204,11 +131,11 @@ public sealed class ChatServer : IDisposable
     private bool Unsubscribe(ChatUser user, string[] names)
     {
         Begin(ChatMessage.Unsubscribed);
-        m_out.WriteByte((byte)names.Length);
+        Out.WriteByte((byte)names.Length);
         foreach (string name in names)
         {
             if (m_channels.TryGetValue(name, out var channel) && user.Channels.Remove(channel)) Leave(channel, user);
-            m_out.WriteString(name);
+            Out.WriteString(name);
         }
         Send(user.Peer);
         return true;
@@ -236,23 +163,23 @@ public sealed class ChatServer : IDisposable
         if (NameRules.CheckText(text, WireLimits.MaxChatMessageLength) is { } why) return Refuse(user, ChatMessage.SendPrivate, RefusalCode.TooLarge, why);
         if (!TakeToken(user)) return Refuse(user, ChatMessage.SendPrivate, RefusalCode.RateLimited, "sending too fast; wait a moment");
         ChatUser? to = null;
-        foreach (var u in m_users.Values)
+        foreach (var u in Users.Values)
         {
             if (u.UserId == target) to = u;
         }
         if (to is null) return Refuse(user, ChatMessage.SendPrivate, RefusalCode.RoomNotFound, $"no user \"{target}\" is online");
         Begin(ChatMessage.PrivateMessage);
-        m_out.WriteString(user.Name);
-        m_out.WriteString(text);
-        m_out.WriteString(to.UserId);
+        Out.WriteString(user.Name);
+        Out.WriteString(text);
+        Out.WriteString(to.UserId);
         Send(to.Peer);
         return true;
     }
 
     private bool TakeToken(ChatUser user)
     {
-        double now = m_clock.Now;
-        user.Tokens = Math.Min(m_options.ChatBurst, user.Tokens + (now - user.TokensAt) * m_options.ChatMessagesPerSecond);
+        double now = Clock.Now;
+        user.Tokens = Math.Min(Options.ChatBurst, user.Tokens + (now - user.TokensAt) * Options.ChatMessagesPerSecond);
         user.TokensAt = now;
         if (user.Tokens < 1) return false;
         user.Tokens -= 1;
@@ -261,49 +188,32 @@ public sealed class ChatServer : IDisposable
 
     private void FlushBatches()
     {
-        lock (m_gate)
+        bool sent = false;
+        foreach (var channel in m_channels.Values)
         {
-            if (m_disposed) return;
-            bool sent = false;
-            foreach (var channel in m_channels.Values)
-            {
-                if (channel.Pending.Count == 0) continue;
-                foreach (var user in channel.Subscribers) SendBatch(user.Peer, channel.Name, channel.Pending);
-                channel.Pending.Clear();
-                sent = true;
-            }
-            if (sent) m_net.TriggerUpdate();
+            if (channel.Pending.Count == 0) continue;
+            foreach (var user in channel.Subscribers) SendBatch(user.Peer, channel.Name, channel.Pending);
+            channel.Pending.Clear();
+            sent = true;
         }
+        if (sent) Net.TriggerUpdate();
     }
 
     private void SendBatch(NetPeer peer, string channel, IReadOnlyList<(string Sender, string Text)> messages)
     {
         Begin(ChatMessage.Messages);
-        m_out.WriteString(channel);
-        m_out.WriteInt(messages.Count);
+        Out.WriteString(channel);
+        Out.WriteInt(messages.Count);
         foreach (var (sender, text) in messages)
         {
-            m_out.WriteString(sender);
-            m_out.WriteString(text);
+            Out.WriteString(sender);
+            Out.WriteString(text);
         }
         Send(peer);
     }
 
-    private bool Refuse(ChatUser user, ChatMessage op, RefusalCode code, string why)
-    {
-        Begin(ChatMessage.Refused);
-        m_out.WriteByte((byte)op);
-        m_out.WriteByte((byte)code);
-        m_out.WriteString(why);
-        Send(user.Peer);
-        return true;
-    }
+    private bool Refuse(ChatUser user, ChatMessage op, RefusalCode code, string why) =>
+        Refuse(user, (byte)ChatMessage.Refused, (byte)op, code, why);
 
-    private void Begin(ChatMessage kind)
-    {
-        m_out.Reset();
-        m_out.WriteByte((byte)kind);
-    }
-
-    private void Send(NetPeer peer) => peer.Send(m_out.Span, 0, DeliveryMethod.ReliableOrdered);
+    private void Begin(ChatMessage kind) => Begin((byte)kind);
 }

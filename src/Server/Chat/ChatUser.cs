@@ -3,20 +3,21 @@ using LiteNetLib;
 namespace Lanecraft.Server.Chat;
 
 /// <summary>One connection to the chat service; its name comes from its authentication and nowhere else.</summary>
-internal sealed class ChatUser(NetPeer peer, string userId, string name, double tokens)
+public sealed class ChatUser : ServiceUser
 {
-    public NetPeer Peer { get; } = peer;
+    internal ChatUser(NetPeer peer, string userId, string name, double tokens)
+        : base(peer, userId)
+    {
+        Name = name;
+        Tokens = tokens;
+    }
 
-    public string UserId { get; } = userId;
+    public string Name { get; }
 
-    public string Name { get; } = name;
-
-    public HashSet<ChatChannel> Channels { get; } = new();
-
-    public int Malformed { get; set; }
+    internal HashSet<ChatChannel> Channels { get; } = new();
 
     /// <summary>Publishing allowance: one token per message, refilled at the service's rate up to its burst.</summary>
-    public double Tokens { get; set; } = tokens;
+    public double Tokens { get; set; }
 
     public double TokensAt { get; set; }
 }

@@ -13,7 +13,7 @@ public sealed partial class RoomService
             return Fail(user, RoomMessage.JoinLobby, RefusalCode.InvalidName, why);
         user.Lobby = lobby;
         Begin(RoomMessage.LobbyJoined);
-        m_out.WriteString(lobby);
+        Out.WriteString(lobby);
         Send(user.Peer);
         if (user.Room is null) SendRoomList(user);
         return true;
@@ -21,39 +21,36 @@ public sealed partial class RoomService
 
     private void PublishLobby()
     {
-        lock (m_gate)
+        if (!m_lobbyDirty) return;
+        m_lobbyDirty = false;
+        bool sent = false;
+        foreach (var user in Users.Values)
         {
-            if (m_disposed || !m_lobbyDirty) return;
-            m_lobbyDirty = false;
-            bool sent = false;
-            foreach (var user in m_users.Values)
-            {
-                if (!user.InLobby) continue;
-                SendRoomList(user);
-                sent = true;
-            }
-            if (sent) m_net.TriggerUpdate();
+            if (!user.InLobby) continue;
+            SendRoomList(user);
+            sent = true;
         }
+        if (sent) Net.TriggerUpdate();
     }
 
     private void SendRoomList(RoomUser user)
     {
         Begin(RoomMessage.RoomList);
-        m_out.WriteInt(m_users.Count);
-        m_out.WriteInt(m_playersInRooms);
-        m_out.WriteInt(m_rooms.Count);
-        int countAt = m_out.Length;
-        m_out.WriteInt(0);
+        Out.WriteInt(Users.Count);
+        Out.WriteInt(m_playersInRooms);
+        Out.WriteInt(m_rooms.Count);
+        int countAt = Out.Length;
+        Out.WriteInt(0);
         int count = 0;
         foreach (var room in m_rooms.Values)
         {
             if (room.Lobby != user.Lobby) continue;
-            m_out.WriteString(room.Name);
-            m_out.WriteInt(room.Players.Count);
-            m_out.WriteByte(room.MaxPlayers);
+            Out.WriteString(room.Name);
+            Out.WriteInt(room.Players.Count);
+            Out.WriteByte(room.MaxPlayers);
             count++;
         }
-        m_out.PatchInt(countAt, count);
+        Out.PatchInt(countAt, count);
         Send(user.Peer);
     }
 }

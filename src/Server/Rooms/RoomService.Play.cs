@@ -15,8 +15,8 @@ public sealed partial class RoomService
         user.Nickname = nick;
         if (user.Room is null) return true;
         Begin(RoomMessage.NicknameChanged);
-        m_out.WriteInt(user.Actor);
-        m_out.WriteString(nick);
+        Out.WriteInt(user.Actor);
+        Out.WriteString(nick);
         SendToRoom(user.Room, user.Actor);
         return true;
     }
@@ -42,8 +42,8 @@ public sealed partial class RoomService
             bytes += key.Length + value.Length;
             count++;
         }
-        if (count > m_options.MaxPropertiesPerPlayer) return Fail(user, op, RefusalCode.TooMany, $"a player has at most {m_options.MaxPropertiesPerPlayer} properties");
-        if (bytes > m_options.MaxPropertyBytesPerPlayer) return Fail(user, op, RefusalCode.TooLarge, $"a player's properties hold at most {m_options.MaxPropertyBytesPerPlayer} bytes");
+        if (count > Options.MaxPropertiesPerPlayer) return Fail(user, op, RefusalCode.TooMany, $"a player has at most {Options.MaxPropertiesPerPlayer} properties");
+        if (bytes > Options.MaxPropertyBytesPerPlayer) return Fail(user, op, RefusalCode.TooLarge, $"a player's properties hold at most {Options.MaxPropertyBytesPerPlayer} bytes");
         foreach (var (key, value) in m_entries)
         {
             if (RawTable.IsNull(value)) user.Properties.Remove(key);
@@ -51,8 +51,8 @@ public sealed partial class RoomService
         }
         user.PropertyBytes = bytes;
         Begin(RoomMessage.PropertiesChanged);
-        m_out.WriteInt(user.Actor);
-        m_out.WriteRaw(table);
+        Out.WriteInt(user.Actor);
+        Out.WriteRaw(table);
         SendToRoom(user.Room, 0);
         return true;
     }
@@ -71,7 +71,7 @@ public sealed partial class RoomService
             return Fail(user, op, RefusalCode.NotAllowed, $"view {view} is not in player {user.Actor}'s range");
         if (room.Objects.ContainsKey(view)) return Fail(user, op, RefusalCode.NotAllowed, $"view {view} exists already");
         if (NameRules.Check(template, WireLimits.MaxTemplateNameLength, false, "template name") is { } why) return Fail(user, op, RefusalCode.InvalidName, why);
-        if (user.ObjectCount >= m_options.MaxObjectsPerPlayer) return Fail(user, op, RefusalCode.TooMany, $"a player owns at most {m_options.MaxObjectsPerPlayer} objects");
+        if (user.ObjectCount >= Options.MaxObjectsPerPlayer) return Fail(user, op, RefusalCode.TooMany, $"a player owns at most {Options.MaxObjectsPerPlayer} objects");
         var o = new NetObject(view, user.Actor, template, placement.ToArray(), group);
         room.Objects.Add(view, o);
         user.ObjectCount++;
@@ -109,21 +109,21 @@ public sealed partial class RoomService
         if (room is null) return Fail(user, op, RefusalCode.NotInRoom, "not in a room");
         if (NameRules.Check(method, WireLimits.MaxMethodNameLength, false, "method name") is { } why) return Fail(user, op, RefusalCode.InvalidName, why);
         if (!Room.IsRoomView(view) && !room.Objects.ContainsKey(view)) return Fail(user, op, RefusalCode.NotAllowed, $"view {view} does not exist");
-        if (args.Length > m_options.MaxCallBytes) return Fail(user, op, RefusalCode.TooLarge, $"call arguments hold at most {m_options.MaxCallBytes} bytes");
-        double time = m_clock.Now;
+        if (args.Length > Options.MaxCallBytes) return Fail(user, op, RefusalCode.TooLarge, $"call arguments hold at most {Options.MaxCallBytes} bytes");
+        double time = Clock.Now;
         if (target.IsBuffered())
         {
-            if (room.Buffered.Count >= m_options.MaxBufferedCallsPerRoom)
-                return Fail(user, op, RefusalCode.TooMany, $"a room keeps at most {m_options.MaxBufferedCallsPerRoom} calls");
+            if (room.Buffered.Count >= Options.MaxBufferedCallsPerRoom)
+                return Fail(user, op, RefusalCode.TooMany, $"a room keeps at most {Options.MaxBufferedCallsPerRoom} calls");
             room.Buffered.Add(new BufferedCall(user.Actor, view, method, time, args.ToArray()));
         }
         // The sender runs its own call at once; everyone else gets it stamped with the sender and the time.
         Begin(RoomMessage.CallDelivered);
-        m_out.WriteInt(user.Actor);
-        m_out.WriteInt(view);
-        m_out.WriteString(method);
-        m_out.WriteDouble(time);
-        m_out.WriteRaw(args);
+        Out.WriteInt(user.Actor);
+        Out.WriteInt(view);
+        Out.WriteString(method);
+        Out.WriteDouble(time);
+        Out.WriteRaw(args);
         SendToRoom(room, user.Actor);
         return true;
     }
@@ -155,8 +155,8 @@ public sealed partial class RoomService
         }
         if (!r.CompletedExactly) return false;
         Begin(RoomMessage.StreamDelivered);
-        m_out.WriteInt(user.Actor);
-        m_out.WriteRaw(data[1..]);
+        Out.WriteInt(user.Actor);
+        Out.WriteRaw(data[1..]);
         SendToRoom(room, user.Actor, DeliveryMethod.Unreliable);
         return true;
     }
@@ -166,8 +166,8 @@ public sealed partial class RoomService
         long stamp = r.ReadLong();
         if (!r.CompletedExactly) return false;
         Begin(RoomMessage.TimeReply);
-        m_out.WriteLong(stamp);
-        m_out.WriteDouble(m_clock.Now);
+        Out.WriteLong(stamp);
+        Out.WriteDouble(Clock.Now);
         Send(user.Peer, DeliveryMethod.Unreliable);
         return true;
     }

@@ -19,14 +19,14 @@ public sealed partial class RoomService
         if (NameRules.Check(name, WireLimits.MaxRoomNameLength, false, "room name") is { } why) return Fail(user, op, RefusalCode.InvalidName, why);
         if (hasLobby && NameRules.Check(lobby, WireLimits.MaxRoomNameLength, true, "lobby name") is { } bad) return Fail(user, op, RefusalCode.InvalidName, bad);
         if (m_rooms.ContainsKey(name)) return Fail(user, op, RefusalCode.RoomExists, $"a room named \"{name}\" exists already");
-        if (m_rooms.Count >= m_options.MaxRooms) return Fail(user, op, RefusalCode.RoomLimit, $"the service holds its limit of {m_options.MaxRooms} rooms");
-        int cap = Math.Min(m_options.MaxPlayersPerRoom, byte.MaxValue);
+        if (m_rooms.Count >= Options.MaxRooms) return Fail(user, op, RefusalCode.RoomLimit, $"the service holds its limit of {Options.MaxRooms} rooms");
+        int cap = Math.Min(Options.MaxPlayersPerRoom, byte.MaxValue);
         if (maxPlayers > cap) return Fail(user, op, RefusalCode.TooMany, $"rooms hold at most {cap} players");
         var room = new Room(name, hasLobby ? lobby : user.Lobby ?? "", maxPlayers == 0 ? (byte)cap : maxPlayers, publish);
         m_rooms.Add(name, room);
         Log($"{user.UserId} created room \"{name}\" for {room.MaxPlayers}");
         Begin(RoomMessage.RoomCreated);
-        m_out.WriteString(name);
+        Out.WriteString(name);
         Send(user.Peer);
         Join(user, room);
         return true;
@@ -83,12 +83,12 @@ public sealed partial class RoomService
         m_lobbyDirty = true;
 
         Begin(RoomMessage.RoomJoined);
-        m_out.WriteString(room.Name);
-        m_out.WriteByte(room.MaxPlayers);
-        m_out.WriteBool(room.PublishUserIds);
-        m_out.WriteInt(actor);
-        m_out.WriteInt(room.MasterActor);
-        m_out.WriteInt(room.Players.Count);
+        Out.WriteString(room.Name);
+        Out.WriteByte(room.MaxPlayers);
+        Out.WriteBool(room.PublishUserIds);
+        Out.WriteInt(actor);
+        Out.WriteInt(room.MasterActor);
+        Out.WriteInt(room.Players.Count);
         foreach (var member in room.Players) WritePlayer(member.Actor, member, room);
         Send(user.Peer);
         // Objects and kept calls follow as messages of their own, so a client that holds its incoming queue
@@ -102,11 +102,11 @@ public sealed partial class RoomService
         foreach (var call in room.Buffered)
         {
             Begin(RoomMessage.CallDelivered);
-            m_out.WriteInt(call.Sender);
-            m_out.WriteInt(call.View);
-            m_out.WriteString(call.Method);
-            m_out.WriteDouble(call.Time);
-            m_out.WriteRaw(call.Arguments);
+            Out.WriteInt(call.Sender);
+            Out.WriteInt(call.View);
+            Out.WriteString(call.Method);
+            Out.WriteDouble(call.Time);
+            Out.WriteRaw(call.Arguments);
             Send(user.Peer);
         }
 
@@ -117,19 +117,19 @@ public sealed partial class RoomService
 
     private void WritePlayer(int actor, RoomUser member, Room room)
     {
-        m_out.WriteInt(actor);
-        m_out.WriteString(member.Nickname);
-        m_out.WriteString(room.PublishUserIds ? member.UserId : "");
-        RawTable.Write(m_out, member.Properties);
+        Out.WriteInt(actor);
+        Out.WriteString(member.Nickname);
+        Out.WriteString(room.PublishUserIds ? member.UserId : "");
+        RawTable.Write(Out, member.Properties);
     }
 
     private void WriteObject(NetObject o)
     {
-        m_out.WriteInt(o.View);
-        m_out.WriteInt(o.Owner);
-        m_out.WriteString(o.Template);
-        m_out.WriteRaw(o.Placement);
-        m_out.WriteByte(o.Group);
+        Out.WriteInt(o.View);
+        Out.WriteInt(o.Owner);
+        Out.WriteString(o.Template);
+        Out.WriteRaw(o.Placement);
+        Out.WriteByte(o.Group);
     }
 
     /// <summary>Takes the player out of its room: its objects go (with their kept calls), the master is handed on, an empty room closes.</summary>
@@ -155,12 +155,12 @@ public sealed partial class RoomService
             return;
         }
         Begin(RoomMessage.PlayerLeft);
-        m_out.WriteInt(actor);
+        Out.WriteInt(actor);
         SendToRoom(room, 0);
         if (masterChanged)
         {
             Begin(RoomMessage.MasterChanged);
-            m_out.WriteInt(room.MasterActor);
+            Out.WriteInt(room.MasterActor);
             SendToRoom(room, 0);
         }
     }
@@ -171,7 +171,7 @@ public sealed partial class RoomService
         room.Buffered.RemoveAll(c => c.View == view);
         if (room.Players.Count == 0) return;
         Begin(RoomMessage.ObjectDestroyed);
-        m_out.WriteInt(view);
+        Out.WriteInt(view);
         SendToRoom(room, 0);
     }
 }

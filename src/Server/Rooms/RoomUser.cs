@@ -3,17 +3,16 @@ using LiteNetLib;
 namespace Lanecraft.Server.Rooms;
 
 /// <summary>One connection to the room service: who it is, and where it is (lobby, room).</summary>
-internal sealed class RoomUser(NetPeer peer, string userId, string nickname)
+public sealed class RoomUser : ServiceUser
 {
-    public NetPeer Peer { get; } = peer;
+    internal RoomUser(NetPeer peer, string userId, string nickname)
+        : base(peer, userId) => Nickname = nickname;
 
-    public string UserId { get; } = userId;
-
-    public string Nickname { get; set; } = nickname;
+    public string Nickname { get; set; }
 
     public string? Lobby { get; set; }
 
-    public Room? Room { get; set; }
+    internal Room? Room { get; set; }
 
     /// <summary>The player number inside <see cref="Room"/>; 0 outside a room.</summary>
     public int Actor { get; set; }
@@ -24,8 +23,6 @@ internal sealed class RoomUser(NetPeer peer, string userId, string nickname)
     public int PropertyBytes { get; set; }
 
     public int ObjectCount { get; set; }
-
-    public int Malformed { get; set; }
 
     public bool Welcomed { get; set; }
 

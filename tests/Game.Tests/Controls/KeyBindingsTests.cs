@@ -1,0 +1,98 @@
+using Lanecraft.Engine;
+using Lanecraft.Engine.Input;
+using Lanecraft.Game.Controls;
+using Lanecraft.Platform.Vehicles;
+
+namespace Lanecraft.Game.Tests.Controls;
+
+public sealed class KeyBindingsTests : ControlsTest
+{
+    [Fact]
+    public void A_rebound_key_drives_the_car_at_once_and_the_old_one_no_longer_does()
+    {
+        Config.UseKeyboard = true;
+        Build<CarKeyboardInputs>("Keyboard");
+        var car = SpawnCar();
+        Assert.Null(KeyBindings.Rebind(KeyBindings.LowBeam, Key.G));
+        Assert.Null(KeyBindings.Rebind(KeyBindings.Gas, Key.T));
+
+        Tap(Key.L);
+        Assert.False(car.LowBeamHeadLightsOn);
+        Tap(Key.G);
+        Assert.True(car.LowBeamHeadLightsOn);
+        Engine.Input.SetKey(Key.T, true);
+        Host.RunFrames(30);
+        Assert.True(car.GasInput > 0.9f, "the gas key moved onto the vertical axis");
+        Engine.Input.SetKey(Key.T, false);
+        Assert.Equal("G", Engine.Prefs!.Plain.GetString("keys_low_beam"));
+    }
+
+    [Theory]
+    [InlineData("low_beam", Key.Q, "Q is already bound to Left blinker.")]
+    [InlineData("low_beam", Key.W, "W is already bound to Gas.")] // the fixed second key counts too
+    [InlineData("seatbelt", Key.Escape, "Esc is kept for going back.")]
+    [InlineData("seatbelt", Key.None, "That key cannot be bound.")]
+    public void A_key_already_bound_elsewhere_is_refused_and_nothing_is_stored(string id, Key key, string message)
+    {
+        var action = Find(id);
+        Assert.Equal(message, KeyBindings.Rebind(action, key));
+        Assert.Equal(action.DefaultKey, KeyBindings.KeyOf(action));
+        Assert.False(Engine.Prefs!.Plain.HasKey("keys_" + id));
+    }
+
+    [Fact]
+    public void Pad_buttons_rebind_with_the_same_rules_and_restore_defaults_brings_every_binding_back()
+    {
+        int changes = 0;
+        Action counted = () => changes++;
+        KeyBindings.OnBindingsChanged += counted;
+        try
+        {
+            Assert.Equal("LB is already bound to Left blinker.", KeyBindings.Rebind(KeyBindings.Seatbelt, GamepadButton.LeftShoulder));
+            Assert.Equal("Gas is worked by the RT / left stick.", KeyBindings.Rebind(KeyBindings.Gas, GamepadButton.A));
+            Assert.Null(KeyBindings.Rebind(KeyBindings.Seatbelt, GamepadButton.LeftStick));
+            Assert.Null(KeyBindings.Rebind(KeyBindings.Pause, Key.Alpha9));
+            Assert.Null(KeyBindings.Rebind(KeyBindings.Pause, Key.Alpha9)); // the same key again stores nothing
+            Assert.Equal(2, changes);
+            Assert.Equal("9 / Esc / Start", KeyBindings.Describe(KeyBindings.Pause, withPad: true));
+            Assert.Equal("Seatbelt", KeyBindings.All.First(a => KeyBindings.PadOf(a) == GamepadButton.LeftStick).Label);
+
+            KeyBindings.RestoreDefaults();
+            Assert.Equal(3, changes);
+            foreach (var action in KeyBindings.All)
+            {
+                Assert.Equal(action.DefaultKey, KeyBindings.KeyOf(action));
+                Assert.Equal(action.DefaultPad, KeyBindings.PadOf(action));
+            }
+        }
+        finally
+        {
+            KeyBindings.OnBindingsChanged -= counted;
+        }
+    }
+
+    [Fact]
+    public void A_damaged_stored_binding_reads_as_the_default_and_the_defaults_bind_each_key_once()
+    {
+        Engine.Prefs!.Plain.SetString("keys_boost", "NotAKey");
+        Engine.Prefs.Plain.SetString("pad_boost", "99");
+        Assert.Equal(Key.F, KeyBindings.KeyOf(KeyBindings.Boost));
+        Assert.Equal(GamepadButton.A, KeyBindings.PadOf(KeyBindings.Boost));
+
+        var keys = KeyBindings.All.SelectMany(a => new[] { a.DefaultKey, a.AltKey }).Where(k => k != Key.None).ToList();
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        var pads = KeyBindings.All.Where(a => a.DefaultPad is not null).Select(a => a.DefaultPad).ToList();
+        Assert.Equal(pads.Count, pads.Distinct().Count());
+        Assert.Equal(KeyBindings.All.Count, KeyBindings.All.Select(a => a.Id).Distinct().Count());
+    }
+
+    private void Tap(Key key)
+    {
+        Engine.Input.SetKey(key, true);
+        Host.RunFrames(1);
+        Engine.Input.SetKey(key, false);
+        Host.RunFrames(1);
+    }
+
+    private static KeyAction Find(string id) => KeyBindings.All.First(a => a.Id == id);
+}

@@ -1,2 +1,0 @@
-// One engine is live per process, so these tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
