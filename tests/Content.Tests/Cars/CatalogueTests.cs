@@ -20,16 +20,18 @@ public sealed class CatalogueTests : CarTest
         Assert.Equal(cars.Count, Engine.Resources.LoadAll<Template>(CarCatalogue.Folder).Count);
     }
 
+    public static TheoryData<string> Cars => new(CarCatalogue.Entries.Select(c => c.VehicleName));
+
     [Theory]
-    [InlineData("Sedan_3")]
-    [InlineData("Police_1")]
-    [InlineData("Van_1")]
+    [MemberData(nameof(Cars))]
     public void A_car_is_built_with_its_body_first_four_wheels_and_lamps(string name)
     {
         var car = Spawn(name);
         var renderers = new List<MeshRenderer>();
         car.GameObject.GetComponentsInChildren(renderers);
         Assert.Equal("Body", renderers[0].GameObject.Name);
+        // Static parts are batched: body, glass, details, four wheels, six lamp groups (and the police bar).
+        Assert.InRange(renderers.Count, 13, 16);
         Assert.Equal(name, car.GameObject.Name);
         Assert.Equal(4, car.AllWheelColliders.Length);
         Assert.All(car.AllWheelColliders, w => Assert.NotNull(w.Visual));
