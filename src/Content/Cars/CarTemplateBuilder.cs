@@ -58,6 +58,10 @@ internal static class CarTemplateBuilder
         Wheel(root, "WheelRR", new Vector3(x, mountY, -toRear), car, wheelMesh, tyre);
 
         CarLampLayout.Build(root, model);
+        var bonnet = new GameObject(engine, ChaseCamera.BonnetPointName);
+        bonnet.Transform.SetParent(root.Transform, false);
+        bonnet.Transform.LocalPosition = new Vector3(0f, model.CabinFoot + 0.32f, model.CabinFootRing[2].Z + 0.2f);
+        bonnet.Transform.LocalRotation = Rotations.Euler(4f, 0f, 0f);
         root.AddComponent<VehicleEngineSound>().Cylinders = car.EngineTorque > 250f ? 8 : car.EngineTorque > 200f ? 6 : 4;
         if (car.Police) LightBar(root, model);
         // Last, so the game's set-up runs once the controller, wheels and body all exist.

@@ -24,7 +24,7 @@ public static class KeyBindings
     public static readonly KeyAction LowBeam = new("low_beam", "Headlights", Key.L, pad: GamepadButton.Y);
     public static readonly KeyAction HighBeam = new("high_beam", "High beam (hold)", Key.K, pad: GamepadButton.RightStick);
     public static readonly KeyAction Neutral = new("neutral", "Neutral (hold)", Key.N, pad: GamepadButton.X);
-    public static readonly KeyAction Camera = new("camera", "Camera behind the car", Key.C, pad: GamepadButton.DpadRight);
+    public static readonly KeyAction Camera = new("camera", "Camera: chase or bonnet", Key.C, pad: GamepadButton.DpadRight);
     public static readonly KeyAction Pause = new("pause", "Pause menu", Key.P, Key.Escape, GamepadButton.Start);
     public static readonly KeyAction Help = new("help", "Controls help", Key.F1, pad: GamepadButton.DpadLeft);
     public static readonly KeyAction Screenshot = new("screenshot", "Screenshot", Key.F12);
