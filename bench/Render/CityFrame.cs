@@ -6,7 +6,9 @@ using Lanecraft.Engine;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
+using System.Numerics;
 using Lanecraft.Platform.Sky;
+using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 using static Raylib_cs.Raylib;
 
@@ -19,8 +21,43 @@ namespace Lanecraft.Bench.Render;
 /// </summary>
 internal static class CityFrame
 {
-    public static int Run(float hour, int frames, int rounds)
+    /// <summary>Where the car stands: at the start of Route_1, under the street lamp nearest it, or halfway between two lamps.</summary>
+    public enum Place
     {
+        Start,
+        Lamp,
+        Between,
+    }
+
+    public sealed record Options(float Hour, int Frames, int Rounds, string? Shot, Place Place, string Car, bool HighBeam)
+    {
+        public static Options Parse(ReadOnlySpan<string> args)
+        {
+            var o = new Options(13f, 40, 9, null, Place.Start, CarCatalogue.DefaultVehicle, false);
+            for (int i = 0; i < args.Length; i++)
+            {
+                string value = i + 1 < args.Length ? args[i + 1] : "";
+                o = args[i] switch
+                {
+                    "--hour" => o with { Hour = float.Parse(value, CultureInfo.InvariantCulture) },
+                    "--frames" => o with { Frames = int.Parse(value, CultureInfo.InvariantCulture) },
+                    "--rounds" => o with { Rounds = int.Parse(value, CultureInfo.InvariantCulture) },
+                    "--shot" => o with { Shot = Path.GetFullPath(value) },
+                    "--place" => o with { Place = Enum.Parse<Place>(value, ignoreCase: true) },
+                    "--car" => o with { Car = value },
+                    "--high-beam" => o with { HighBeam = true },
+                    _ => throw new ArgumentException($"city: unknown option {args[i]}"),
+                };
+                if (args[i] != "--high-beam") i++;
+            }
+            return o;
+        }
+    }
+
+    public static int Run(Options options)
+    {
+        float hour = options.Hour;
+        int frames = options.Frames, rounds = options.Rounds;
         using var engine = new GameEngine();
         CityCatalogue.Register(engine);
         CarCatalogue.Register(engine);
@@ -34,8 +71,8 @@ internal static class CityFrame
         sky.Hour = hour;
         sky.CloudCoverage = 0.2f;
         var route = engine.Resources.Load<Route>("Routes/" + City1Plan.Name + "/Route_1")!;
-        var car = engine.Instantiate(engine.Resources.Load<Template>(CarCatalogue.Folder + CarCatalogue.DefaultVehicle)!).GetComponent<VehicleController>()!;
-        CarSpawner.Place(car, route.Start);
+        var car = engine.Instantiate(engine.Resources.Load<Template>(CarCatalogue.Folder + options.Car)!).GetComponent<VehicleController>()!;
+        CarSpawner.Place(car, PlaceOf(engine, route.Start, options.Place));
         var cameraObject = new GameObject(engine, "Bench Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FarClipPlane = 600f;
@@ -44,11 +81,22 @@ internal static class CityFrame
         sky.Hour = hour;
         sky.Refresh();
         car.LowBeamHeadLightsOn = sky.IsNight;
+        car.HighBeamHeadLightsOn = options.HighBeam;
         host.RunFrames(30, 1f / 60f);
+        if (options.Shot is { } shot)
+        {
+            host.RunFrames(1, 1f / 60f, shot);
+            Console.WriteLine(host.LastScreenshot);
+            if (frames == 0) return 0;
+        }
 
         var wall = new List<double>();
         var cpu = new List<double>();
         var bare = new List<double>();
+        var unlit = new List<double>();
+        var lights = new List<Light>();
+        engine.FindObjectsOfType(lights, includeInactive: true);
+        var ground = engine.FindObjectOfType<GroundLightMap>(includeInactive: true);
         var process = Process.GetCurrentProcess();
         for (int r = 0; r < rounds; r++)
         {
@@ -56,16 +104,58 @@ internal static class CityFrame
             wall.Add(w);
             cpu.Add(c);
             bare.Add(Measure(frames, process, ClearFrame).Wall);
+            if (!sky.IsNight) continue;
+            // The car's lamps switch their lights by its state, the city's by the sky: both are put out by hand here.
+            car.LowBeamHeadLightsOn = false;
+            if (ground is not null) ground.Enabled = false;
+            host.RunFrames(1, 1f / 60f);
+            foreach (var light in lights) light.Enabled = false;
+            unlit.Add(Measure(frames, process, () => host.RunFrames(1, 1f / 60f)).Wall);
+            car.LowBeamHeadLightsOn = true;
+            if (ground is not null) ground.Enabled = true;
         }
+        host.RunFrames(1, 1f / 60f);
         var stats = host.Renderer.Stats;
         double wm = Median(wall), cm = Median(cpu), bm = Median(bare);
         Console.WriteLine(FormattableString.Invariant(
             $"City_1 at {hour:0.#} h, window {GetScreenWidth()}x{GetScreenHeight()}, quality {engine.Quality.Level}, {rounds} interleaved rounds of {frames} frames (medians)"));
         Console.WriteLine(FormattableString.Invariant(
-            $"engine, City_1 frame: {wm:0.00} ms wall, {cm:0.0} ms CPU  ({stats.MeshDrawCalls} mesh draws, {stats.FullScreenPasses} full-screen passes)"));
+            $"engine, City_1 frame: {wm:0.00} ms wall, {cm:0.0} ms CPU  ({stats.MeshDrawCalls} mesh draws, {stats.FullScreenPasses} full-screen passes, {stats.Lights} lights)"));
+        if (stats.Lights > 0)
+            Console.WriteLine(FormattableString.Invariant($"engine, the same frame without its lamps' light (street lamps, headlights, tail glow): {Median(unlit):0.00} ms wall"));
         Console.WriteLine(FormattableString.Invariant($"bare raylib, clearing the window: {bm:0.00} ms wall"));
         Console.WriteLine(FormattableString.Invariant($"ratio engine/bare: {wm / bm:0.0}"));
         return 0;
+    }
+
+    /// <summary>The start of the route, or a lamp near it (the one nearest, or the gap between it and its neighbour), facing along the road.</summary>
+    private static Point PlaceOf(GameEngine engine, Point start, Place place)
+    {
+        if (place == Place.Start) return start;
+        var lamps = engine.FindObjectOfType<GroundLightMap>(includeInactive: true)!.Pools;
+        var network = engine.FindObjectOfType<RoadNetwork>()!;
+        Vector3 best = start.Position, second = start.Position;
+        float bestDistance = float.MaxValue, secondDistance = float.MaxValue;
+        foreach (var lamp in lamps)
+        {
+            var p = lamp with { Y = 0f };
+            float d = Vector3.Distance(p, start.Position with { Y = 0f });
+            if (d < bestDistance)
+            {
+                (second, secondDistance) = (best, bestDistance);
+                (best, bestDistance) = (p, d);
+            }
+            else if (d < secondDistance)
+            {
+                (second, secondDistance) = (p, d);
+            }
+        }
+        var target = place == Place.Lamp ? best : (best + second) * 0.5f;
+        var near = network.FindNearest(target, lanesOnly: true);
+        var lane = network.Lanes[near.Lane];
+        var point = lane.Points[near.Point];
+        var ahead = lane.Points[Math.Min(near.Point + 1, lane.Points.Length - 1)].Position - lane.Points[Math.Max(near.Point - 1, 0)].Position;
+        return new Point { Position = point.Position, Rotation = Rotations.LookRotation(Vector3.Normalize(ahead with { Y = 0f })) };
     }
 
     private static void ClearFrame()

@@ -22,9 +22,7 @@ public static class Program
                 Console.Error.WriteLine(why);
                 return 3;
             }
-            float hour = args.Length > 1 ? CityFrame.ParseHour(args[1]) : 13f;
-            return CityFrame.Run(hour, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 40,
-                args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 9);
+            return CityFrame.Run(CityFrame.Options.Parse(args.AsSpan(1)));
         }
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
         int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 15;

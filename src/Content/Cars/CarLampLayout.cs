@@ -52,10 +52,27 @@ internal static class CarLampLayout
                 Mirrored(innerX, tailY - tail.Y * 0.55f, rear));
             rearIndicators = (tailX + tail.X / 2f - 0.07f, tailY - tail.Y / 2f - 0.04f, rear);
         }
+        lamps.HeadBeam = Beam(root, "HeadBeam", new Vector3(0f, headY, front + 0.05f), Rotations.LookRotation(Vector3.Normalize(new Vector3(0f, -0.07f, 1f))), LightType.Spot);
+        lamps.RearGlow = Beam(root, "RearGlow", new Vector3(0f, rearIndicators.Y + 0.1f, g.Rear - 0.35f), Quaternion.Identity, LightType.Point);
         Lamp(root, lamps.LeftIndicators, "LeftIndicators", new Color(0.6f, 0.33f, 0.04f), IndicatorLight, frontIndicator,
             [(-frontIndicators.Item1, frontIndicators.Item2, frontIndicators.Item3)], rearIndicator, (-rearIndicators.X, rearIndicators.Y, rearIndicators.Z));
         Lamp(root, lamps.RightIndicators, "RightIndicators", new Color(0.6f, 0.33f, 0.04f), IndicatorLight, frontIndicator,
             [frontIndicators], rearIndicator, rearIndicators);
+    }
+
+    private static Light Beam(GameObject root, string name, Vector3 at, Quaternion rotation, LightType type)
+    {
+        var go = new GameObject(root.Engine, name);
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalRotation = rotation;
+        var light = go.AddComponent<Light>();
+        light.Type = type;
+        light.Color = type == LightType.Spot ? HeadLight : BrakeLight;
+        // The beam meets the road at a glancing angle; it still has to show on it.
+        light.Wrap = type == LightType.Spot ? 1f : 0.5f;
+        light.Enabled = false;
+        return light;
     }
 
     private static (float X, float Y, float Z)[] Mirrored(float x, float y, float z) => [(-x, y, z), (x, y, z)];

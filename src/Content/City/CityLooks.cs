@@ -38,7 +38,6 @@ public sealed class CityLooks
     private readonly Random m_random;
     private readonly MeshBatch[] m_static = new MeshBatch[TileCount];
     private readonly MeshBatch[] m_night = new MeshBatch[TileCount];
-    private readonly MeshBatch[] m_glow = new MeshBatch[TileCount];
     private readonly MeshBatch m_ground = new();
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), MeshBatch> m_lamps = new();
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), List<Vector3>> m_lenses = new();
@@ -56,14 +55,16 @@ public sealed class CityLooks
         {
             m_static[i] = new MeshBatch();
             m_night[i] = new MeshBatch();
-            m_glow[i] = new MeshBatch();
         }
         m_xs = layout.Plan.Nodes.Select(n => n.X).Distinct().Order().ToArray();
         m_zs = layout.Plan.Nodes.Select(n => n.Z).Distinct().Order().ToArray();
     }
 
-    /// <summary>Renderers that should show only at night (lit windows, lamp light); off by day.</summary>
+    /// <summary>Renderers that should show only at night (lit windows and lamp heads); off by day.</summary>
     public List<Renderer> NightRenderers { get; } = new();
+
+    /// <summary>Where the street lamps' heads hang, the lamp's light just below each.</summary>
+    public List<Vector3> StreetLampHeads { get; } = new();
 
     /// <summary>Everything solid, as upright boxes: (middle of the bottom face, size, yaw in degrees).</summary>
     public List<(Vector3 Bottom, Vector3 Size, float Yaw)> Solids { get; } = new();
@@ -589,10 +590,9 @@ public sealed class CityLooks
             batch.Box(head with { Y = 6.2f }, new Vector3(0.5f, 0.18f, 0.8f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
             var tile = Tile(foot);
             var lamp = head with { Y = 6.19f };
+            StreetLampHeads.Add(lamp);
             m_night[tile].Quad(lamp + new Vector3(-0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, 0.35f),
                 lamp + new Vector3(-0.22f, 0, 0.35f), -Vector3.UnitY, new Color(1f, 0.9f, 0.7f));
-            // A pool of light on the road below.
-            m_glow[tile].Glow(head, 8f, 0.05f, new Color(0.6f, 0.46f, 0.28f), new Color(0f, 0f, 0f, 0f));
         }
     }
 
@@ -666,13 +666,11 @@ public sealed class CityLooks
         var lit = new Material("Lit", Color.White) { Name = "City" };
         var glowing = new Material("Lit", new Color(1f, 0.88f, 0.6f)) { Name = "CityNightLit" };
         glowing.SetColor(Material.EmissionProperty, new Color(1f, 0.85f, 0.55f));
-        var pools = new Material("Additive", Color.White) { Name = "LampLight" };
         Add(engine, root, "Ground", m_ground, lit, true);
         for (int t = 0; t < TileCount; t++)
         {
             Add(engine, root, $"Tile_{t}", m_static[t], lit, true);
             NightRenderers.Add(Add(engine, nightRoot, $"Windows_{t}", m_night[t], glowing, false));
-            NightRenderers.Add(Add(engine, nightRoot, $"LampLight_{t}", m_glow[t], pools, false));
         }
     }
 

@@ -35,6 +35,7 @@ public static class CityScene
         looks.Build(engine);
         var nightLights = new GameObject(engine, "NightLightSwitch").AddComponent<CityNightLights>();
         nightLights.Renderers.AddRange(looks.NightRenderers);
+        AddStreetLights(engine, looks.StreetLampHeads, nightLights.Lights);
         var view = AddViewCamera(engine);
         yield return 0.6f;
 
@@ -86,6 +87,27 @@ public static class CityScene
             }
         }
         return finishes;
+    }
+
+    /// <summary>The pools of warm light round every street lamp, baked into the city's ground light map (lit by night only).</summary>
+    private static void AddStreetLights(GameEngine engine, List<Vector3> heads, List<Component> switched)
+    {
+        if (heads.Count == 0) return;
+        const float reach = 14f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var h in heads)
+        {
+            min = Vector2.Min(min, new Vector2(h.X, h.Z));
+            max = Vector2.Max(max, new Vector2(h.X, h.Z));
+        }
+        var map = new GameObject(engine, "StreetLights").AddComponent<GroundLightMap>();
+        map.Begin(min - new Vector2(reach + 4f), max + new Vector2(reach + 4f), 512);
+        var light = new Color(1f, 0.82f, 0.58f) * 1.15f;
+        foreach (var h in heads) map.AddPool(h with { Y = 0f }, reach, light);
+        map.Bake("StreetLights");
+        map.Enabled = false;
+        switched.Add(map);
     }
 
     private static Transform AddViewCamera(GameEngine engine)

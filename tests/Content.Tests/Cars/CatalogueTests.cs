@@ -39,9 +39,21 @@ public sealed class CatalogueTests : CarTest
         Assert.NotEmpty(lamps.BrakeLamps);
         Assert.NotEmpty(lamps.LeftIndicators);
         Drive(0.2);
+        Assert.False(lamps.HeadBeam!.Enabled);
+        Assert.False(lamps.RearGlow!.Enabled);
         car.BrakeInput = 1f;
         Drive(0.3);
         Assert.True(lamps.BrakeLamps[0].GetColor(Material.EmissionProperty).R > 0.5f);
+        Assert.True(lamps.RearGlow.Enabled && lamps.RearGlow.Color.R > 0.9f && lamps.RearGlow.Color.G < 0.2f, "a red glow behind a braking car");
+
+        car.LowBeamHeadLightsOn = true;
+        Drive(0.1);
+        Assert.True(lamps.HeadBeam.Enabled);
+        Assert.True(Vector3.Dot(lamps.HeadBeam.Transform.Forward, car.Transform.Forward) > 0.99f, "the beam shines ahead");
+        float low = lamps.HeadBeam.Range;
+        car.HighBeamHeadLightsOn = true;
+        Drive(0.1);
+        Assert.True(lamps.HeadBeam.Range > low);
     }
 
     [Fact]
