@@ -38,6 +38,7 @@ public sealed class CityLooks
     private readonly Random m_random;
     private readonly MeshBatch[] m_static = new MeshBatch[TileCount];
     private readonly MeshBatch[] m_night = new MeshBatch[TileCount];
+    private readonly MeshBatch[] m_glow = new MeshBatch[TileCount];
     private readonly MeshBatch m_ground = new();
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), MeshBatch> m_lamps = new();
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), List<Vector3>> m_lenses = new();
@@ -55,12 +56,13 @@ public sealed class CityLooks
         {
             m_static[i] = new MeshBatch();
             m_night[i] = new MeshBatch();
+            m_glow[i] = new MeshBatch();
         }
         m_xs = layout.Plan.Nodes.Select(n => n.X).Distinct().Order().ToArray();
         m_zs = layout.Plan.Nodes.Select(n => n.Z).Distinct().Order().ToArray();
     }
 
-    /// <summary>Renderers that should show only at night (lit windows and lamp heads); off by day.</summary>
+    /// <summary>Renderers that should show only at night (lit windows, lamp light); off by day.</summary>
     public List<Renderer> NightRenderers { get; } = new();
 
     /// <summary>Where the street lamps' heads hang, the lamp's light just below each.</summary>
@@ -666,11 +668,13 @@ public sealed class CityLooks
         var lit = new Material("Lit", Color.White) { Name = "City" };
         var glowing = new Material("Lit", new Color(1f, 0.88f, 0.6f)) { Name = "CityNightLit" };
         glowing.SetColor(Material.EmissionProperty, new Color(1f, 0.85f, 0.55f));
+        var pools = new Material("Additive", Color.White) { Name = "LampLight" };
         Add(engine, root, "Ground", m_ground, lit, true);
         for (int t = 0; t < TileCount; t++)
         {
             Add(engine, root, $"Tile_{t}", m_static[t], lit, true);
             NightRenderers.Add(Add(engine, nightRoot, $"Windows_{t}", m_night[t], glowing, false));
+            NightRenderers.Add(Add(engine, nightRoot, $"LampLight_{t}", m_glow[t], pools, false));
         }
     }
 

@@ -4,7 +4,7 @@ using Lanecraft.Platform.Sky;
 namespace Lanecraft.Content.City;
 
 /// <summary>
-/// Switches the city's night renderers (lit windows, lamp light) and the street lamps' lights on at night and off by day, checking the
+/// Switches the city's night renderers (lit windows, lamp light) on at night and off by day, checking the
 /// sky every 120th frame, at once when the city starts and when another sky takes charge.
 /// </summary>
 public sealed class CityNightLights : Component
@@ -13,9 +13,6 @@ public sealed class CityNightLights : Component
     private TimeOfDaySky? m_sky;
 
     public List<Renderer> Renderers { get; } = new();
-
-    /// <summary>Lights that shine only at night (the street lamps' light on the ground).</summary>
-    public List<Component> Lights { get; } = new();
 
     protected override void OnStart() => Apply();
 
@@ -33,6 +30,5 @@ public sealed class CityNightLights : Component
         if (m_night == night) return;
         m_night = night;
         foreach (var r in Renderers) r.Enabled = night;
-        foreach (var l in Lights) l.Enabled = night;
     }
 }

@@ -35,7 +35,7 @@ public static class CityScene
         looks.Build(engine);
         var nightLights = new GameObject(engine, "NightLightSwitch").AddComponent<CityNightLights>();
         nightLights.Renderers.AddRange(looks.NightRenderers);
-        AddStreetLights(engine, looks.StreetLampHeads, nightLights.Lights);
+        AddStreetLights(engine, looks.StreetLampHeads);
         var view = AddViewCamera(engine);
         yield return 0.6f;
 
@@ -89,8 +89,8 @@ public static class CityScene
         return finishes;
     }
 
-    /// <summary>The pools of warm light round every street lamp, baked into the city's ground light map (lit by night only).</summary>
-    private static void AddStreetLights(GameEngine engine, List<Vector3> heads, List<Component> switched)
+    /// <summary>The pools of warm light round every street lamp, baked into the city's ground light map (the renderer lights it as the day ends).</summary>
+    private static void AddStreetLights(GameEngine engine, List<Vector3> heads)
     {
         if (heads.Count == 0) return;
         const float reach = 14f;
@@ -106,8 +106,6 @@ public static class CityScene
         var light = new Color(1f, 0.82f, 0.58f) * 1.15f;
         foreach (var h in heads) map.AddPool(h with { Y = 0f }, reach, light);
         map.Bake("StreetLights");
-        map.Enabled = false;
-        switched.Add(map);
     }
 
     private static Transform AddViewCamera(GameEngine engine)

@@ -130,6 +130,28 @@ public sealed class MeshBatch
         }
     }
 
+    /// <summary>A flat disc at height y that fades from <paramref name="centre"/> colour to <paramref name="rim"/> (a pool of light).</summary>
+    public void Glow(Vector3 middle, float radius, float y, Color centre, Color rim, int sides = 12)
+    {
+        int start = m_vertices.Count;
+        m_vertices.Add(middle with { Y = y });
+        m_normals.Add(Vector3.UnitY);
+        m_colors.Add(centre);
+        for (int k = 0; k < sides; k++)
+        {
+            float a = MathF.Tau * k / sides;
+            m_vertices.Add(new Vector3(middle.X + MathF.Sin(a) * radius, y, middle.Z + MathF.Cos(a) * radius));
+            m_normals.Add(Vector3.UnitY);
+            m_colors.Add(rim);
+        }
+        for (int k = 0; k < sides; k++)
+        {
+            int a = start + 1 + k, b = start + 1 + (k + 1) % sides;
+            // Points go clockwise seen from above, so (centre, a, b) faces up.
+            m_indices.AddRange([start, a, b]);
+        }
+    }
+
     /// <summary>A strip of constant width along a polyline, lying on the ground at height y.</summary>
     public void Strip(IReadOnlyList<Vector3> line, float width, float y, Color color)
     {

@@ -27,6 +27,7 @@ public sealed class RaylibRenderer : IDisposable
     private Camera? m_flareCamera;
     private RenderTexture2D m_scaled;
     private RenderStats m_stats;
+    private float m_daylight;
 
     public RaylibRenderer(GameEngine engine)
     {
@@ -55,7 +56,8 @@ public sealed class RaylibRenderer : IDisposable
         int frame = m_engine.Time.FrameCount;
         m_stats = default;
         m_meshPass.DrawCalls = 0;
-        m_meshPass.PaintFill = 0.8f * (1f - Daylight(m_engine.Lighting));
+        m_daylight = Daylight(m_engine.Lighting);
+        m_meshPass.PaintFill = 0.8f * (1f - m_daylight);
         m_meshes.BeginFrame(frame);
         Textures.CollectReleased();
         m_scene.Gather(m_engine);
@@ -99,7 +101,7 @@ public sealed class RaylibRenderer : IDisposable
             DrawTexturePro(m_scaled.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
             m_stats.FullScreenPasses++;
         }
-        if (m_flareCamera is not null) m_flares.Draw(m_scene.Flares, m_flareVisibility, m_flareCamera, w, h, Daylight(m_engine.Lighting));
+        if (m_flareCamera is not null) m_flares.Draw(m_scene.Flares, m_flareVisibility, m_flareCamera, w, h, m_daylight);
         m_stats.MeshDrawCalls = m_meshPass.DrawCalls;
         m_stats.MeshUploads = m_meshes.UploadsThisFrame;
     }
@@ -194,7 +196,7 @@ public sealed class RaylibRenderer : IDisposable
         m_lights.Select(m_scene.Lights, view.Position, view.Forward, view.Far);
         m_shaders.SetLights(m_lights, view.Position);
         var ground = m_scene.GroundLights;
-        m_shaders.SetGroundLights(ground, ground?.Texture is { } map ? Textures.Get(map) : default, m_meshPass.White);
+        m_shaders.SetGroundLights(ground, ground?.Texture is { } map ? Textures.Get(map) : default, m_meshPass.White, 1f - m_daylight);
         m_stats.Lights = m_lights.Count;
         m_meshPass.DrawOpaque(m_scene.Meshes, view, frame);
         if (cam.DrawSky && m_scene.Skybox is { } sky)

@@ -111,10 +111,10 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     }
 
     /// <summary>The ground light map of the view (its texture goes in the shared material's second map), or none.</summary>
-    public void SetGroundLights(GroundLightMap? map, Texture2D texture, Texture2D none)
+    public void SetGroundLights(GroundLightMap? map, Texture2D texture, Texture2D none, float darkness)
     {
         var maps = Material.Maps;
-        if (map is null || texture.Id == 0)
+        if (map is null || texture.Id == 0 || darkness <= 0f)
         {
             maps[(int)MaterialMapIndex.Metalness].Texture = none;
             var off = Vector3.Zero;
@@ -123,7 +123,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         }
         maps[(int)MaterialMapIndex.Metalness].Texture = texture;
         var rect = new Vector4(map.Origin.X, map.Origin.Y, 1f / map.Extent.X, 1f / map.Extent.Y);
-        var light = new Vector3(map.Scale, map.Height, map.Reach);
+        var light = new Vector3(map.Scale * darkness, map.Height, map.Reach);
         SetShaderValue(Lit, m_groundRect, &rect, ShaderUniformDataType.Vec4);
         SetShaderValue(Lit, m_groundLight, &light, ShaderUniformDataType.Vec3);
     }

@@ -6,7 +6,8 @@ namespace Lanecraft.Engine;
 /// The light that many fixed lamps (a city's street lamps) cast round their feet, baked into one texture seen from
 /// above: lit materials add it where they stand, fully on the ground and on whatever faces up, less on walls,
 /// fading out on surfaces higher than <see cref="Height"/>. Every lamp of the city lights the street this way for
-/// the price of one texture read, however many there are. Disable the component to put the lamps out.
+/// the price of one texture read, however many there are. Lamps light up as the day ends: the renderer scales
+/// the map by the darkness (nothing in daylight). Disable the component to put the lamps out.
 /// </summary>
 public sealed class GroundLightMap : Component
 {
