@@ -6,6 +6,7 @@ using Lanecraft.Engine.Input;
 using Lanecraft.Game.Controls;
 using Lanecraft.Game.Rules;
 using Lanecraft.Game.Session;
+using Lanecraft.Platform;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Controls.Bench;

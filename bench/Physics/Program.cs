@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Lanecraft.Content.Cars;
 using Lanecraft.Engine;
+using Lanecraft.Platform;
 using Lanecraft.Platform.Vehicles;
 
 // Forty cars (the player's and 39 traffic cars) driving on a road mesh: cost of one fixed step of the whole

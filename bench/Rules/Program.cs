@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Lanecraft.Content.City;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;

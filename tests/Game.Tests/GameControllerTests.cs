@@ -2,6 +2,7 @@ using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
 using Lanecraft.Platform.Analytics;
+using Lanecraft.Platform.Audio;
 using Lanecraft.Platform.Sky;
 
 namespace Lanecraft.Game.Tests;

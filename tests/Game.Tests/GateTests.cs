@@ -3,6 +3,7 @@ using Lanecraft.Content.Cars;
 using Lanecraft.Engine;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
+using Lanecraft.Platform;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Tests;

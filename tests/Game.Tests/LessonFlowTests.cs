@@ -1,13 +1,8 @@
 using System.Numerics;
-using Lanecraft.Content.City;
 using Lanecraft.Content.Lessons;
-using Lanecraft.Content.Scenes;
-using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
-using Lanecraft.Platform.Social;
-using Lanecraft.Platform.Traffic;
 
 namespace Lanecraft.Game.Tests;
 
@@ -19,20 +14,11 @@ public sealed class LessonFlowTests : RealScenesTest
     {
     }
 
-    private static void Click(GameObject? go) => go!.GetComponent<Button>()!.OnClick.Invoke();
-
     [Fact]
     public void Parking_in_the_bay_shows_the_result_and_next_starts_the_second_lesson_at_its_start()
     {
-        Click(Engine.Find(MainMenuStack.CareerButtonName));
-        Assert.True(Host.RunUntil(() => Engine.FindObjectOfType<SelectLevelBehaviour>() is { IsOpen: true }, 120));
-        var list = Engine.FindObjectOfType<SelectLevelBehaviour>()!;
-        Assert.Equal(10, list.Buttons.Count);
-        Click(list.Buttons[0].GameObject);
-        Assert.True(Host.RunUntil(() => Engine.FindObjectOfType<CarSpawner>()?.Player is not null && Engine.FindObjectOfType<LevelLoader>() is null, 900));
-        Engine.FindObjectOfType<TrafficSpawner>()!.CarCount = 0;
+        var spawner = StartFirstLesson();
         var manager = Engine.FindObjectOfType<RouteManager>()!;
-        var spawner = Engine.FindObjectOfType<CarSpawner>()!;
         Assert.Equal("Route_1", manager.CurrentRoute!.Name);
         Assert.Equal(2, manager.GetWaypointCount());
         Assert.NotNull(manager.Finish);

@@ -1,7 +1,12 @@
 using Lanecraft.Content.City;
+using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Scenes;
+using Lanecraft.Engine;
+using Lanecraft.Engine.UI;
+using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
 using Lanecraft.Platform.Social;
+using Lanecraft.Platform.Traffic;
 
 namespace Lanecraft.Game.Tests;
 
@@ -19,6 +24,21 @@ public abstract class RealScenesTest : GameTest
         SpineCatalogue.Register(Engine);
         Engine.Scenes.Load(SpineCatalogue.FirstScene);
         Host.RunFrames(1);
+    }
+
+    protected static void Click(GameObject? go) => go!.GetComponent<Button>()!.OnClick.Invoke();
+
+    /// <summary>Career, then the first lesson of the list, until its car stands at the start; the city's traffic is held off.</summary>
+    protected CarSpawner StartFirstLesson()
+    {
+        Click(Engine.Find(MainMenuStack.CareerButtonName));
+        Assert.True(Host.RunUntil(() => Engine.FindObjectOfType<SelectLevelBehaviour>() is { IsOpen: true }, 120));
+        var list = Engine.FindObjectOfType<SelectLevelBehaviour>()!;
+        Assert.Equal(10, list.Buttons.Count);
+        Click(list.Buttons[0].GameObject);
+        Assert.True(Host.RunUntil(() => Engine.FindObjectOfType<CarSpawner>()?.Player is not null && Engine.FindObjectOfType<LevelLoader>() is null, 900));
+        Engine.FindObjectOfType<TrafficSpawner>()!.CarCount = 0;
+        return Engine.FindObjectOfType<CarSpawner>()!;
     }
 
     public override void Dispose()

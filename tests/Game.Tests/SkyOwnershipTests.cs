@@ -1,13 +1,9 @@
 using Lanecraft.Content.City;
-using Lanecraft.Content.Lessons;
-using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
 using Lanecraft.Platform.Sky;
-using Lanecraft.Platform.Social;
-using Lanecraft.Platform.Traffic;
 
 namespace Lanecraft.Game.Tests;
 
@@ -19,16 +15,10 @@ public sealed class SkyOwnershipTests : RealScenesTest
     {
     }
 
-    private static void Click(GameObject? go) => go!.GetComponent<Button>()!.OnClick.Invoke();
-
     [Fact]
     public void In_a_lesson_the_gameplay_sky_drives_the_light_and_the_city_windows()
     {
-        Click(Engine.Find(MainMenuStack.CareerButtonName));
-        Assert.True(Host.RunUntil(() => Engine.FindObjectOfType<SelectLevelBehaviour>() is { IsOpen: true }, 120));
-        Click(Engine.FindObjectOfType<SelectLevelBehaviour>()!.Buttons[0].GameObject);
-        Assert.True(Host.RunUntil(() => Engine.FindObjectOfType<CarSpawner>()?.Player is not null && Engine.FindObjectOfType<LevelLoader>() is null, 900));
-        Engine.FindObjectOfType<TrafficSpawner>()!.CarCount = 0;
+        StartFirstLesson();
         Host.RunFrames(2);
 
         var skies = new List<TimeOfDaySky>();

@@ -2,6 +2,7 @@ using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
+using Lanecraft.Platform.Audio;
 
 namespace Lanecraft.Game.Tests;
 

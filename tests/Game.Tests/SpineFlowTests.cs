@@ -1,9 +1,7 @@
-using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
-using Lanecraft.Platform.Social;
 
 namespace Lanecraft.Game.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanecraft.Protocol;
 
 namespace Lanecraft.Protocol.Tests;
 

@@ -1,10 +1,7 @@
 using System.Diagnostics;
-using System.Numerics;
 using Lanecraft.Content.City;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
-using Lanecraft.Engine.Input;
-using Lanecraft.Engine.Raylib.UI;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
@@ -41,9 +38,8 @@ public sealed class FlowScenario : IScenario
         {
             if (e.EventId is not null) sent.Add(e.EventId);
         };
-        using var window = view == "window" ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
-        using var widgets = window is null ? null : new UiRenderer(engine);
-        if (window is not null) window.DrawOverlay = widgets!.Draw;
+        using var drawn = new ScenarioWindow(engine, view == "window");
+        var window = drawn.Host;
         // In the window each frame lasts as long as the last one really took, as in play; headless frames are a fixed 1/60 s.
         var frameClock = Stopwatch.StartNew();
         Action step = window is null ? () => session.Host.RunFrames(1) : () =>

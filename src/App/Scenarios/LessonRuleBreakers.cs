@@ -158,6 +158,8 @@ public sealed class RecklessDriving : Component
     {
         var car = GetComponent<VehicleController>();
         if (car is null || m_line.Count == 0) return;
+        // A lesson car waits with its engine off for a new player; this driver turns the key.
+        if (!car.EngineRunning) car.StartEngine();
         car.IndicatorsOn = IndicatorsOn.Off;
         var pos = new Vector3(Transform.Position.X, 0f, Transform.Position.Z);
         var forward = Transform.Forward;

@@ -36,16 +36,6 @@ public sealed class LessonRuleWatch : IDisposable
         if (m_popups is not null) m_popups.OnPopupShown += m_onPopup;
     }
 
-    /// <summary>Whether a popup with this message (any count) was shown, for a message that starts so ("SPEED LIMIT").</summary>
-    public bool Saw(string start)
-    {
-        foreach (var key in Events.Keys)
-        {
-            if (key.StartsWith(start, StringComparison.Ordinal)) return true;
-        }
-        return false;
-    }
-
     private void Count(string text)
     {
         int badge = text.LastIndexOf(BadgeEnd, StringComparison.Ordinal);

@@ -1,13 +1,10 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Lanecraft.Content.City;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
-using Lanecraft.Engine.Input;
-using Lanecraft.Engine.Raylib.UI;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;
@@ -53,13 +50,9 @@ public sealed class LessonScenario : IScenario
         bool windowed = o.Get("view", screenshot is null ? "none" : "window") == "window";
         if (windowed && !DisplayCheck.HasDisplay(out string reason)) return context.Fail(reason);
 
-        using var session = context.StartSession();
-        var engine = session.Engine;
-        using var services = SpineServices.Start(engine, context.DataDirectory);
-        using var window = windowed ? new WindowHost(engine, new WindowOptions { Audio = false }) : null;
-        using var widgets = window is null ? null : new UiRenderer(engine);
-        if (window is not null) window.DrawOverlay = widgets!.Draw;
-        var run = new Player(engine, session.Host, window, screenshot is null ? null : Path.GetFullPath(screenshot));
+        using var game = new ScenarioGame(context, windowed, screenshot is null ? null : Path.GetFullPath(screenshot));
+        var engine = game.Engine;
+        var run = game.Steps;
 
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
@@ -88,7 +81,7 @@ public sealed class LessonScenario : IScenario
             int index = IndexOf(list, button);
             if (list.ScrollRect is { } scroll && list.Buttons.Count > 1) scroll.HorizontalNormalizedPosition = (float)index / (list.Buttons.Count - 1);
             run.Frames(1);
-            if (!run.Press(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
+            if (!run.Click(button.GetComponent<RectTransform>())) return context.Fail($"the button of {routeName} is not on the screen");
             if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
             if (hour is { } hh)
@@ -139,7 +132,7 @@ public sealed class LessonScenario : IScenario
 
             // Back to the menu from the result panel, and the lesson list as it now stands.
             var menu = engine.Find(ResultPanel.MenuButtonName)?.GetComponent<RectTransform>();
-            if (!run.Press(menu) || !run.Until(() => engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null, MenuFrames))
+            if (!run.Click(menu) || !run.Until(() => engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null, MenuFrames))
                 return context.Fail("the result panel's menu button did not lead back to the main menu");
             run.Frames(2);
             var again = OpenLessonList(run);
@@ -171,11 +164,11 @@ public sealed class LessonScenario : IScenario
         if (route is not null) driver.Take(car, route);
     }
 
-    private static SelectLevelBehaviour? OpenLessonList(Player run)
+    private static SelectLevelBehaviour? OpenLessonList(ScenarioSteps run)
     {
         var engine = run.Engine;
         var career = engine.Find(MainMenuStack.CareerButtonName)?.GetComponent<RectTransform>();
-        if (!run.Press(career)) return null;
+        if (!run.Click(career)) return null;
         SelectLevelBehaviour? list = null;
         run.Until(() => (list = engine.FindObjectOfType<SelectLevelBehaviour>()) is { IsOpen: true }, MenuFrames);
         return list is { IsOpen: true } ? list : null;
@@ -221,37 +214,5 @@ public sealed class LessonScenario : IScenario
             Grade = manager?.CalculateLevelGrade() ?? 0f;
             GatesChecked = manager?.GetCheckedWaypointCount() ?? 0;
         }
-    }
-
-    /// <summary>Steps frames headless or in the window, clicks widgets with the mouse, and saves the chosen frame.</summary>
-    private sealed class Player(GameEngine engine, HeadlessHost host, WindowHost? window, string? screenshot)
-    {
-        public GameEngine Engine { get; } = engine;
-
-        public bool ShotPending => screenshot is not null && window is not null && window.LastScreenshot is null;
-
-        public void Step(bool shoot = false)
-        {
-            if (window is null) host.RunFrames(1);
-            else window.RunFrames(1, FrameTime, shoot && ShotPending ? screenshot : null);
-        }
-
-        public void Frames(int n, bool shoot = false)
-        {
-            for (int i = 0; i < n; i++) Step(shoot && i == n - 1);
-        }
-
-        public bool Until(Func<bool> condition, int maxFrames)
-        {
-            for (int i = 0; i < maxFrames; i++)
-            {
-                if (condition()) return true;
-                Step();
-            }
-            return condition();
-        }
-
-        /// <summary>Moves the mouse to the middle of the box and clicks, as a player would.</summary>
-        public bool Press(RectTransform? box) => ScenarioPointer.Click(Engine, box, () => Step());
     }
 }

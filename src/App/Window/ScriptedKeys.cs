@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
 
 namespace Lanecraft.App.Window;

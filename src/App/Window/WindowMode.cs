@@ -6,6 +6,7 @@ using Lanecraft.Engine;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Settings;
+using Lanecraft.Platform.Audio;
 using Lanecraft.Platform.Sky;
 
 namespace Lanecraft.App.Window;
@@ -47,6 +48,8 @@ public static class WindowMode
         ShowcaseScene.Register(engine);
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
+        // Playing, the garage's share page opens in the player's browser; a screenshot run opens nothing.
+        if (screenshot is null) engine.Resources.Register(Lanecraft.Platform.Social.IUrlOpener.ResourceName, new Lanecraft.Platform.Social.DesktopUrlOpener(engine.Log));
         if (line.Has("touch-controls")) engine.Resources.Register(Lanecraft.Content.Controls.DrivingControlsContent.TouchControlsResource, true);
         // The city the loading scene ("Level") opens, and the on-screen control scheme ("Type_1", "Type_2", "Type_3").
         if (line.Get("level") is { } level) GameConfig.CurrentLevel = level;

@@ -1,4 +1,5 @@
 using Lanecraft.Engine;
+using Lanecraft.Platform;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Content.Cars;
@@ -62,6 +63,7 @@ public static class CarCatalogue
     /// <summary>Registers every car's template under "GameCars/" and the list itself under "GameCars/Catalogue".</summary>
     public static void Register(GameEngine engine)
     {
+        PhysicsLayers.Register(engine);
         foreach (var entry in Entries)
         {
             var car = entry;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Game.Vehicle;
+using Lanecraft.Platform;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Content.Cars;

@@ -1,5 +1,6 @@
 using Lanecraft.Content.Routes;
 using Lanecraft.Engine;
+using Lanecraft.Platform;
 
 namespace Lanecraft.Content.City;
 
@@ -8,6 +9,7 @@ public static class CityCatalogue
 {
     public static void Register(GameEngine engine)
     {
+        PhysicsLayers.Register(engine);
         TrafficCarLooks.Register(engine);
         engine.Scenes.Register(City1Plan.Name, _ => CityScene.BuildInSlices(engine, City1Plan.Create()));
         RouteCatalogue.Register(engine, City1Plan.Name);

@@ -1,4 +1,3 @@
-using Lanecraft.Platform.Traffic;
 using System.Numerics;
 
 namespace Lanecraft.Content.City;

@@ -1,6 +1,7 @@
 using Lanecraft.Content.Routes;
 using Lanecraft.Engine;
 using Lanecraft.Game.Routes;
+using Lanecraft.Platform;
 using Lanecraft.Platform.Traffic;
 using System.Numerics;
 

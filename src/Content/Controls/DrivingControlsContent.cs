@@ -11,10 +11,11 @@ public static class DrivingControlsContent
 
     public static bool TouchControlsChosen(GameEngine engine) => engine.Resources.Exists(TouchControlsResource);
 
-    public static void Build(GameEngine engine)
+    public static DrivingScreen.Parts Build(GameEngine engine)
     {
-        DrivingScreen.Build(engine);
+        var parts = DrivingScreen.Build(engine);
         var marks = new GameObject(engine, "Skidmarks").AddComponent<Skidmarks>();
         marks.skidmarksMaterial = new Material("Transparent", new Color(0.04f, 0.04f, 0.045f, 0.7f)) { Name = "Skidmarks" };
+        return parts;
     }
 }

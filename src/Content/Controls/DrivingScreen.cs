@@ -18,8 +18,13 @@ public static class DrivingScreen
     public const string ArrowsScheme = "Type_1";
     public const string WheelScheme = "Type_2";
     public const string TiltScheme = "Type_3";
+    public const string PauseButtonName = "PauseButton";
+    public const string HelpButtonName = "HelpButton";
 
-    public static CarInputs Build(GameEngine engine)
+    /// <summary>What other parts of the scene point at: the hub, the pause and help buttons, and what the tutorial's hints sit by.</summary>
+    public sealed record Parts(CarInputs Hub, Button Pause, Button Help, RectTransform Handbrake, RectTransform? Gearbox);
+
+    public static Parts Build(GameEngine engine)
     {
         var canvas = UiFactory.CreateCanvas(engine, CanvasName, sortingOrder: 5);
         var root = canvas.Transform;
@@ -32,15 +37,20 @@ public static class DrivingScreen
         var controls = UiFactory.CreateRect(root, "Controls").Stretch();
         var group = controls.GameObject.AddComponent<CanvasGroup>();
 
-        var turbo = NitrousButton(controls.Transform);
-        HandbrakeButton(engine, controls.Transform);
-        HighBeamButton(controls.Transform);
-        Gearbox(controls.Transform);
+        // What only the on-screen driving uses goes while the keyboard drives.
+        var touch = UiFactory.CreateRect(controls.Transform, "TouchDriving").Stretch();
+        controls.GameObject.AddComponent<TouchControlsVisibility>().Controls.Add(touch.GameObject);
+        var turbo = NitrousButton(touch.Transform);
+        var handbrake = HandbrakeButton(engine, controls.Transform);
+        KeyBadge(handbrake, KeyBindings.Handbrake);
+        KeyBadge(HighBeamButton(controls.Transform), KeyBindings.HighBeam);
+        var gearbox = Gearbox(controls.Transform);
+        KeyBadge(gearbox, KeyBindings.Gear);
         DrivingDashboard.Build(controls.Transform);
 
-        ArrowsSchemeLayout(controls.Transform);
-        WheelSchemeLayout(controls.Transform);
-        TiltSchemeLayout(controls.Transform);
+        ArrowsSchemeLayout(touch.Transform);
+        WheelSchemeLayout(touch.Transform);
+        TiltSchemeLayout(touch.Transform);
 
         var hub = controls.GameObject.AddComponent<CarInputs>();
         hub.ControllersCanvasGroup = group;
@@ -53,8 +63,33 @@ public static class DrivingScreen
         hub.Seatbelt = FunctionButton(controls.Transform, "Seatbelt", "BELT", TopRight, new Vector2(-124f, -44f));
         hub.CruiseControl = FunctionButton(controls.Transform, "CruiseControl", "CRUISE", TopRight, new Vector2(-52f, -44f));
 
+        KeyBadge(hub.LeftBlinker, KeyBindings.LeftIndicator);
+        KeyBadge(hub.Emergency, KeyBindings.HazardLights);
+        KeyBadge(hub.RightBlinker, KeyBindings.RightIndicator);
+        KeyBadge(hub.LowBeamLight, KeyBindings.LowBeam);
+        KeyBadge(hub.StartEngine, KeyBindings.StartEngine);
+        KeyBadge(hub.Seatbelt, KeyBindings.Seatbelt);
+        KeyBadge(hub.CruiseControl, KeyBindings.Cruise);
+        var pause = FunctionButton(controls.Transform, PauseButtonName, "II", TopRight, new Vector2(-52f, -116f));
+        KeyBadge(pause, KeyBindings.Pause);
+        var help = FunctionButton(controls.Transform, HelpButtonName, "?", TopRight, new Vector2(-124f, -116f));
+        KeyBadge(help, KeyBindings.Help);
+
         new GameObject(engine, "CarKeyboardInputs").AddComponent<CarKeyboardInputs>();
-        return hub;
+        return new Parts(hub, pause, help, handbrake, gearbox);
+    }
+
+    /// <summary>The button's key, in a small dark tag on its lower edge (shown while the keyboard drives).</summary>
+    private static void KeyBadge(Component? button, KeyAction action)
+    {
+        if (button is null) return;
+        var badge = Panel(button.Transform, "KeyBadge", Middle, new Vector2(0f, -28f), new Vector2(62f, 17f), DarkInk.WithAlpha(0.9f), 6f);
+        badge.RaycastTarget = false;
+        var tag = Text(badge.Transform, "Key", "", Vector2.Zero, new Vector2(62f, 17f), 12f, Ink, display: false);
+        var hint = button.GameObject.AddComponent<UIKeyHint>();
+        hint.Action = action;
+        hint.Label = tag;
+        hint.Badge = badge.GameObject;
     }
 
     private static void ArrowsSchemeLayout(Transform parent)
@@ -129,7 +164,7 @@ public static class DrivingScreen
         return button;
     }
 
-    private static void HandbrakeButton(GameEngine engine, Transform parent)
+    private static RectTransform HandbrakeButton(GameEngine engine, Transform parent)
     {
         var face = Panel(parent, "Handbrake", BottomRight, new Vector2(-225f, 222f), new Vector2(110f, 60f), Color.White, 14f);
         Text(face.Transform, "Caption", "HAND", Vector2.Zero, new Vector2(104f, 56f), 22f, DarkInk);
@@ -137,17 +172,19 @@ public static class DrivingScreen
         button.Image = face;
         button.HandbrakeDown = SoundSynth.Click();
         button.HandbrakeUp = SoundSynth.Chime();
+        return face.RectTransform;
     }
 
-    private static void HighBeamButton(Transform parent)
+    private static RectTransform HighBeamButton(Transform parent)
     {
         var face = Panel(parent, "HighBeam", TopLeft, new Vector2(340f, -44f), new Vector2(66f, 54f), Color.White, 12f);
         Text(face.Transform, "Caption", "HIGH", Vector2.Zero, new Vector2(62f, 50f), 15f, DarkInk);
         face.GameObject.AddComponent<UIHighBeamLightButton>().Image = face;
+        return face.RectTransform;
     }
 
     /// <summary>The D/R lever left of the pedals: a slot, the knob that slides in it and the letters.</summary>
-    private static void Gearbox(Transform parent)
+    private static RectTransform Gearbox(Transform parent)
     {
         var frame = Panel(parent, "Gearbox", BottomRight, new Vector2(-350f, 120f), new Vector2(74f, 170f), Face, 16f);
         var button = frame.GameObject.AddComponent<Button>();
@@ -162,5 +199,6 @@ public static class DrivingScreen
         var gearbox = frame.GameObject.AddComponent<UIGearbox>();
         gearbox.Lever = lever.RectTransform;
         gearbox.LeverButton = leverButton;
+        return frame.RectTransform;
     }
 }

@@ -3,7 +3,7 @@ using Lanecraft.Engine;
 
 namespace Lanecraft.Content.Lessons;
 
-/// <summary>The lesson screens' icons, drawn in code with soft edges: a five-pointed star and a padlock.</summary>
+/// <summary>The menu screens' icons, drawn in code with soft edges: a five-pointed star, a padlock, a coin and a chevron.</summary>
 internal static class LessonPictures
 {
     private const int Samples = 4;
@@ -29,6 +29,28 @@ internal static class LessonPictures
             float ring = Vector2.Distance(p, new Vector2(0.5f, 0.45f));
             bool shackle = p.Y < 0.46f && ring > 0.17f && ring < 0.27f;
             return body && !keyhole || shackle;
+        });
+    }
+
+    /// <summary>A coin: a disc with a ring stamped into it.</summary>
+    public static Texture Coin(string name, int size = 64)
+    {
+        return Draw(name, size, size, p =>
+        {
+            float r = Vector2.Distance(p, new Vector2(0.5f, 0.5f));
+            return r < 0.47f && (r < 0.3f || r > 0.36f);
+        });
+    }
+
+    /// <summary>A chevron pointing right, or left when <paramref name="left"/> is set.</summary>
+    public static Texture Chevron(string name, bool left, int size = 64)
+    {
+        return Draw(name, size, size, p =>
+        {
+            float x = left ? 1f - p.X : p.X;
+            // Two strokes meeting at the right: |y - 0.5| ≈ 0.62 - x, a stroke 0.16 wide.
+            float d = MathF.Abs(p.Y - 0.5f) - (0.66f - x);
+            return x > 0.28f && x < 0.72f && MathF.Abs(d) < 0.11f;
         });
     }
 

@@ -10,7 +10,6 @@ internal static class LessonUi
 {
     public static readonly Color Panel = new(0.09f, 0.11f, 0.16f, 0.94f);
     public static readonly Color Tile = new(0.16f, 0.19f, 0.26f, 1f);
-    public static readonly Color TileLocked = new(0.12f, 0.13f, 0.17f, 1f);
     public static readonly Color Accent = new(0.96f, 0.6f, 0.16f);
     public static readonly Color Quiet = new(0.3f, 0.34f, 0.42f);
     public static readonly Color Ink = new(0.96f, 0.97f, 1f);

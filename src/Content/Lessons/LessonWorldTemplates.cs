@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Vehicle;
+using Lanecraft.Platform;
 
 namespace Lanecraft.Content.Lessons;
 

@@ -35,6 +35,8 @@ public static class ResultPanel
         var shade = layout.GameObject.AddComponent<Image>();
         shade.Color = new Color(0.02f, 0.03f, 0.05f, 0.5f);
 
+        // Above the panel, clear of the driving screen's buttons along the top.
+        Garage.CurrencyBar.Build(layout.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, 262f));
         var panel = LessonUi.Image(layout.Transform, "Panel", LessonUi.Panel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 440f), 28f);
         panel.OutlineWidth = 2f;
         panel.OutlineColor = new Color(1f, 1f, 1f, 0.14f);

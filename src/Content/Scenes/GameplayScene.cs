@@ -26,7 +26,9 @@ public static class GameplayScene
         LessonCatalogue.BuildGameplay(engine, camera);
         yield return 0.75f;
         Rules.RulesParts.Build(engine);
-        Controls.DrivingControlsContent.Build(engine);
+        var driving = Controls.DrivingControlsContent.Build(engine);
+        Session.InGameMenuLayout.Build(engine, camera, driving.Pause, driving.Help);
+        Session.TutorialContent.Build(engine, driving);
         SceneParts.Lighter(engine);
         yield return 1f;
     }

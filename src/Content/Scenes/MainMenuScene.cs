@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanecraft.Content.Garage;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
@@ -7,7 +8,7 @@ using Lanecraft.Game.Ui;
 
 namespace Lanecraft.Content.Scenes;
 
-/// <summary>The first scene: the menu stack (career lessons, free ride in the first city, the screens to come), and Escape to quit.</summary>
+/// <summary>The first scene: the menu stack (career lessons, free ride in the first city, the garage and its showroom, the screens to come), and Escape to go back, asking before the game quits.</summary>
 public static class MainMenuScene
 {
     public const string Title = "Lanecraft";
@@ -19,8 +20,8 @@ public static class MainMenuScene
         SceneParts.Config(engine);
         SceneParts.SoundManager(engine);
         SceneParts.Object(engine, "MainMenuInitGame").AddComponent<MainMenuInitGame>();
-        SceneParts.Object(engine, "QuitOnEscapeOrBack").AddComponent<QuitOnEscapeOrBack>();
-        SceneParts.MainCamera(engine, new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.1f, 0.12f, 0.17f));
+        var back = SceneParts.Object(engine, "QuitOnEscapeOrBack").AddComponent<QuitOnEscapeOrBack>();
+        var camera = SceneParts.MainCamera(engine, new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.1f, 0.12f, 0.17f));
 
         var canvas = SceneParts.Canvas(engine, "MenuCanvas", 0).GameObject.Transform;
         var backdrop = SceneParts.Stretch(engine, "Backdrop", canvas).AddComponent<Image>();
@@ -30,7 +31,7 @@ public static class MainMenuScene
         shade.Color = new Color(0.04f, 0.05f, 0.08f, 0.45f);
         shade.RaycastTarget = false;
 
-        MainMenuStack.Build(engine, canvas, Title, "City driving school", FreeRideButtonName, freeRide =>
+        var menus = MainMenuStack.Build(engine, canvas, Title, "City driving school", FreeRideButtonName, freeRide =>
         {
             var load = freeRide.AddComponent<UIButtonLoadLevel>();
             load.LevelName = FreeRideCity;
@@ -38,8 +39,10 @@ public static class MainMenuScene
             load.MP = false;
         });
 
-        SceneParts.Text(SceneParts.Box(engine, "Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 30f)),
-            "Esc quits", 20f, new Color(0.8f, 0.82f, 0.88f, 0.8f));
+        var hint = SceneParts.Box(engine, "Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 30f));
+        SceneParts.Text(hint, "Esc goes back", 20f, new Color(0.8f, 0.82f, 0.88f, 0.8f));
+        GarageContent.Build(engine, menus.Transform, camera, backdrop.GameObject, shade.GameObject, hint);
+        QuitPrompt.Build(canvas, back);
 
         SceneParts.Lighter(engine);
     }

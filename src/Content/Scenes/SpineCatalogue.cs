@@ -1,6 +1,7 @@
 using Lanecraft.Content.Lessons;
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
+using Lanecraft.Platform.Audio;
 
 namespace Lanecraft.Content.Scenes;
 

@@ -3,6 +3,7 @@ using Lanecraft.Content.Cars;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Engine;
 using Lanecraft.Game.Vehicle;
+using Lanecraft.Platform;
 using Lanecraft.Platform.Sky;
 
 namespace Lanecraft.Content;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanecraft.Engine;
+using Lanecraft.Platform.Vehicles;
 using static Lanecraft.Content.ShowcaseMaterials;
 
 namespace Lanecraft.Content;

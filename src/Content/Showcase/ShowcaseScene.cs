@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanecraft.Engine;
+using Lanecraft.Platform.Audio;
 using Lanecraft.Platform.Sky;
 
 namespace Lanecraft.Content;

@@ -49,6 +49,7 @@ public sealed class RaylibInput
         bool focused = RL.IsWindowFocused();
         if (!focused && m_wasFocused) input.ReleaseAll();
         m_wasFocused = focused;
+        input.SetFocused(focused);
 
         foreach (var (key, rl) in s_keys) input.SetKey(key, RL.IsKeyDown(rl));
         // Keypad Enter counts as Enter.

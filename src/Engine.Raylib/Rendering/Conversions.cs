@@ -9,8 +9,6 @@ internal static class Conversions
 
     public static Vector3 Rgb(this Color c) => new(c.R, c.G, c.B);
 
-    public static Vector4 Rgba(this Color c) => new(c.R, c.G, c.B, c.A);
-
     /// <summary>A System.Numerics matrix in raylib's memory layout (its transpose).</summary>
     public static Matrix4x4 ToRaylib(this Matrix4x4 m) => Matrix4x4.Transpose(m);
 

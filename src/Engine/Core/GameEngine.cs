@@ -7,6 +7,7 @@ namespace Lanecraft.Engine;
 /// <summary>
 /// The engine: objects, scenes, time, routines, tweens and the frame loop. One engine is live per process;
 /// <see cref="Current"/> names it. The window host or the headless host calls <see cref="Step"/> once per frame.
+/// A <see cref="Detached"/> engine may run beside it, on a thread of its own.
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
@@ -20,8 +21,13 @@ public sealed class GameEngine : IDisposable
     private PhysicsWorld? m_physics;
 
     public GameEngine()
+        : this(detached: false)
     {
-        if (Current is not null) throw new InvalidOperationException("Another engine is still running; dispose it first.");
+    }
+
+    private GameEngine(bool detached)
+    {
+        if (!detached && Current is not null) throw new InvalidOperationException("Another engine is still running; dispose it first.");
         Time = new EngineTime();
         Log = new Logger();
         Dispatcher = new MainThreadDispatcher();
@@ -35,8 +41,15 @@ public sealed class GameEngine : IDisposable
         Lighting = new SceneLighting();
         Audio = new AudioSystem();
         UI = new UiSystem(this);
-        Current = this;
+        if (!detached) Current = this;
     }
+
+    /// <summary>
+    /// An engine that is not <see cref="Current"/>, for work beside the game's engine (a car measured on a test
+    /// track while the menu runs). Objects in it must be made with it explicitly; it touches no class-wide state
+    /// of the engine, so it may be stepped on any one thread.
+    /// </summary>
+    public static GameEngine Detached() => new(detached: true);
 
     /// <summary>The live engine, or null between engines.</summary>
     public static GameEngine? Current { get; private set; }
@@ -86,10 +99,7 @@ public sealed class GameEngine : IDisposable
     /// <summary>The settings and progress stores; set by the application (or a test) before the game starts.</summary>
     public PrefsStore? Prefs { get; set; }
 
-    /// <summary>Reads the devices at the start of each frame.</summary>
-    public Action? InputPoll { get; set; }
-
-    /// <summary>Keys, mouse, gamepad, axes and tilt as of this frame; the host's <see cref="InputPoll"/> fills it.</summary>
+    /// <summary>Keys, mouse, gamepad, axes and tilt as of this frame; the host fills it before the frame.</summary>
     public InputSystem Input { get; } = new();
 
     /// <summary>Canvases, fonts and pointer events of the widgets.</summary>
@@ -126,7 +136,6 @@ public sealed class GameEngine : IDisposable
             time.ScaledTime += scaled;
 
             Dispatcher.Drain(Log);
-            InputPoll?.Invoke();
             Input.Latch(unscaledDelta);
             UI.Update();
             Scenes.Poll();

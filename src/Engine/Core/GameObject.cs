@@ -130,8 +130,6 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => m_components.Remove(component);
-
     /// <summary>Re-reads the active state from the parent and runs the enable or disable hooks that follow.</summary>
     internal void RefreshActive()
     {

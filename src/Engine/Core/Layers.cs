@@ -1,13 +1,21 @@
 namespace Lanecraft.Engine;
 
-/// <summary>The 32 object layers and their names. Layer 0 is "Default".</summary>
+/// <summary>
+/// The 32 object layers, their names and which pairs of them collide (all do until told otherwise). Layer 0 is
+/// "Default"; rays skip "Ignore Raycast" unless asked. A game names its own layers at start.
+/// </summary>
 public sealed class Layers
 {
     public const int Count = 32;
+    public const int Default = 0;
+    public const int IgnoreRaycast = 2;
+
     private readonly string?[] m_names = new string?[Count];
+    private readonly uint[] m_collides = new uint[Count];
 
     public Layers()
     {
+        Array.Fill(m_collides, uint.MaxValue);
         m_names[0] = "Default";
         m_names[1] = "TransparentFX";
         m_names[2] = "Ignore Raycast";
@@ -33,15 +41,21 @@ public sealed class Layers
 
     public string LayerToName(int layer) => (uint)layer < Count ? m_names[layer] ?? "" : "";
 
-    /// <summary>A bit mask of the named layers; unknown names add nothing.</summary>
-    public int GetMask(params string[] names)
+    /// <summary>Whether objects on these two layers collide (triggers included).</summary>
+    public void IgnoreCollision(int a, int b, bool ignore = true)
     {
-        int mask = 0;
-        foreach (var name in names)
+        if ((uint)a >= Count || (uint)b >= Count) throw new ArgumentOutOfRangeException(nameof(a));
+        if (ignore)
         {
-            int layer = NameToLayer(name);
-            if (layer >= 0) mask |= 1 << layer;
+            m_collides[a] &= ~(1u << b);
+            m_collides[b] &= ~(1u << a);
         }
-        return mask;
+        else
+        {
+            m_collides[a] |= 1u << b;
+            m_collides[b] |= 1u << a;
+        }
     }
+
+    public bool Collide(int a, int b) => (m_collides[a & 31] & (1u << (b & 31))) != 0;
 }

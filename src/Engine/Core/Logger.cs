@@ -17,8 +17,6 @@ public sealed class Logger
 
     public void AddSink(Action<LogLevel, string> sink) => m_sinks.Add(sink);
 
-    public void RemoveSink(Action<LogLevel, string> sink) => m_sinks.Remove(sink);
-
     public void Debug(string message) => Write(LogLevel.Debug, message);
 
     public void Warning(string message) => Write(LogLevel.Warning, message);

@@ -129,22 +129,6 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
-    /// <summary>Transforms a vector from local to world space with rotation and scale, without position.</summary>
-    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
-
-    public void Translate(Vector3 delta, bool worldSpace = false) =>
-        Position += worldSpace ? delta : TransformDirection(delta);
-
-    /// <summary>Rotates by euler angles in local space.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = m_localRotation * Rotations.Euler(eulerDegrees);
-
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        var q = Rotations.AxisAngle(axis, degrees);
-        Position = point + Vector3.Transform(Position - point, q);
-        Rotation = q * Rotation;
-    }
-
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 
     public void LookAt(Vector3 worldTarget, Vector3 up)
@@ -202,8 +186,6 @@ public sealed class Transform
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-
     /// <summary>The direct child of that name, or a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
@@ -217,15 +199,6 @@ public sealed class Transform
             if (found is not null) return found;
         }
         return null;
-    }
-
-    public bool IsChildOf(Transform other)
-    {
-        for (var t = this; t is not null; t = t.Parent)
-        {
-            if (t == other) return true;
-        }
-        return false;
     }
 
     internal void DetachForDestroy()

@@ -27,6 +27,7 @@ public sealed class InputSystem
     private Vector2 m_pendingWheel;
     private Vector3? m_accelerationOverride;
     private bool m_hasMousePosition;
+    private bool m_rawFocused = true;
 
     public InputSystem()
     {
@@ -55,6 +56,9 @@ public sealed class InputSystem
     /// <summary>The characters typed this frame, in order. '\b' stands for a backspace and '\n' for Enter.</summary>
     public ReadOnlySpan<char> TypedText => m_typed.AsSpan(0, m_typedLength);
 
+    /// <summary>The window has the keyboard focus this frame (a headless run always has).</summary>
+    public bool Focused { get; private set; } = true;
+
     public bool GetKey(Key key) => m_keys.Held((int)key);
 
     public bool GetKeyDown(Key key) => m_keys.Pressed((int)key);
@@ -79,12 +83,6 @@ public sealed class InputSystem
             if (m_axes[i].Name == name) return m_axes[i];
         }
         return null;
-    }
-
-    public void AddAxis(VirtualAxis axis)
-    {
-        if (FindAxis(axis.Name) is not null) throw new InvalidOperationException($"The axis {axis.Name} exists already.");
-        m_axes.Add(axis);
     }
 
     // Device side ------------------------------------------------------------------------------------------
@@ -122,6 +120,9 @@ public sealed class InputSystem
     /// <summary>A real accelerometer reading; null goes back to the desktop tilt from the horizontal axis.</summary>
     public void SetAcceleration(Vector3? reading) => m_accelerationOverride = reading;
 
+    /// <summary>The window gained or lost the keyboard focus.</summary>
+    public void SetFocused(bool focused) => m_rawFocused = focused;
+
     /// <summary>Lets go of every key and button (the window lost focus), so nothing stays stuck down.</summary>
     public void ReleaseAll()
     {
@@ -133,6 +134,7 @@ public sealed class InputSystem
     /// <summary>Turns the raw device state into this frame's state. The engine calls it once per frame.</summary>
     public void Latch(float unscaledDelta)
     {
+        Focused = m_rawFocused;
         m_keys.Latch();
         m_mouseButtons.Latch();
         Gamepad.Latch();

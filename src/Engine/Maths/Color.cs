@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 
 namespace Lanecraft.Engine;
 
@@ -25,12 +24,8 @@ public struct Color : IEquatable<Color>
     public static Color Red => new(1f, 0f, 0f);
     public static Color Green => new(0f, 1f, 0f);
     public static Color Blue => new(0f, 0f, 1f);
-    public static Color Yellow => new(1f, 0.92f, 0.016f);
-    public static Color Grey => new(0.5f, 0.5f, 0.5f);
 
     public readonly Color WithAlpha(float a) => new(R, G, B, a);
-
-    public readonly Vector4 ToVector4() => new(R, G, B, A);
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 

@@ -74,24 +74,6 @@ public static class Rotations
 
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Maths.Clamp01(t));
 
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        return angle == 0f ? to : Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
-    }
-
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        Vector3 axis = Vector3.Cross(from, to);
-        float angle = Vectors.Angle(from, to);
-        if (axis.LengthSquared() < 1e-12f)
-        {
-            if (angle < 90f) return Quaternion.Identity;
-            axis = Vector3.Cross(MathF.Abs(from.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY, from);
-        }
-        return AxisAngle(axis, angle);
-    }
-
     public static bool Approximately(Quaternion a, Quaternion b, float degrees = 0.01f) => Angle(a, b) <= degrees;
 
     private static float Wrap360(float degrees)

@@ -7,7 +7,7 @@ namespace Lanecraft.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    public const int AllLayers = ~(1 << PhysicsLayers.IgnoreRaycast);
+    public const int AllLayers = ~(1 << Layers.IgnoreRaycast);
 
     private readonly DynamicTree.RayCastFilterPre m_raycastPre;
     private int m_queryMask;

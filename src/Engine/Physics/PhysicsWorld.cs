@@ -8,8 +8,8 @@ using Jitter2.LinearMath;
 namespace Lanecraft.Engine;
 
 /// <summary>
-/// The engine's rigid-body world on Jitter2: bodies and colliders of the live objects, layers and their
-/// collision matrix, raycasts, contact and trigger reports, joints. Stepped once per fixed step on the main
+/// The engine's rigid-body world on Jitter2: bodies and colliders of the live objects, kept apart or together
+/// by the engine's layers, raycasts, contact and trigger reports, joints. Stepped once per fixed step on the main
 /// thread with two substeps, which makes the same inputs give the same motion.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
@@ -22,7 +22,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<RigidBodyShape> m_scratchShapes = new();
     private readonly Dictionary<ulong, Collider> m_shapeOwners = new();
     private readonly List<FixedJoint> m_joints = new();
-    private readonly uint[] m_layerMatrix = new uint[Layers.Count];
     private readonly World.WorldStep m_preSubStep;
     private int m_nextColliderId = 1;
     private bool m_disposed;
@@ -31,8 +30,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         m_engine = engine;
         Jitter = new World { SubstepCount = 2 };
-        Array.Fill(m_layerMatrix, uint.MaxValue);
-        PhysicsLayers.Define(engine.Layers);
         Jitter.BroadPhaseFilter = new LayerFilter(this);
         Jitter.NarrowPhaseFilter = new TriggerFilter(this, Jitter.NarrowPhaseFilter);
         m_preSubStep = OnPreSubStep;
@@ -66,24 +63,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>After the step, before contacts and triggers are reported.</summary>
     public event Action<float>? PostStep;
-
-    /// <summary>Whether objects on these two layers collide (triggers included).</summary>
-    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
-    {
-        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count) throw new ArgumentOutOfRangeException(nameof(a));
-        if (ignore)
-        {
-            m_layerMatrix[a] &= ~(1u << b);
-            m_layerMatrix[b] &= ~(1u << a);
-        }
-        else
-        {
-            m_layerMatrix[a] |= 1u << b;
-            m_layerMatrix[b] |= 1u << a;
-        }
-    }
-
-    public bool GetIgnoreLayerCollision(int a, int b) => (m_layerMatrix[a & 31] & (1u << (b & 31))) == 0;
 
     /// <summary>Runs one fixed step of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
@@ -323,8 +302,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var b = world.ColliderOf(proxyB);
             if (a is null || b is null) return true;
             if (a.IsTrigger && b.IsTrigger) return false;
-            int la = a.GameObject.Layer & 31, lb = b.GameObject.Layer & 31;
-            return (world.m_layerMatrix[la] & (1u << lb)) != 0;
+            return world.m_engine.Layers.Collide(a.GameObject.Layer, b.GameObject.Layer);
         }
     }
 

@@ -127,14 +127,10 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public bool IsSleeping => Body is not null && !Body.IsActive;
-
     public void Sleep()
     {
         if (Body?.Island is { } island && World is not null) World.Jitter.ForceSleepIsland(island);
     }
-
-    public void WakeUp() => Body?.SetActivationState(true);
 
     /// <summary>Velocity of a world point fixed to the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)

@@ -30,10 +30,6 @@ public sealed class LineRenderer : Renderer
 
     public Color EndColor { get; set; } = Color.White;
 
-    public Vector3 GetPosition(int index) => m_positions[index];
-
-    public void SetPosition(int index, Vector3 position) => m_positions[index] = position;
-
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {
         PositionCount = positions.Length;

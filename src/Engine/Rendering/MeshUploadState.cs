@@ -14,8 +14,6 @@ public struct MeshUploadState
 
     public int UploadCount { get; private set; }
 
-    public readonly bool IsUploaded => m_uploaded;
-
     public readonly bool NeedsUpload(Mesh mesh, int frame) =>
         !m_uploaded || (mesh.Version != UploadedVersion && frame != UploadFrame);
 

@@ -22,8 +22,6 @@ public sealed class Scene
 
     public GameObject GetRoot(int index) => m_roots[index];
 
-    public void GetRootGameObjects(List<GameObject> results) => results.AddRange(m_roots);
-
     internal void AddRoot(GameObject go) => m_roots.Add(go);
 
     internal void RemoveRoot(GameObject go) => m_roots.Remove(go);

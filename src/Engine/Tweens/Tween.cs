@@ -27,8 +27,6 @@ public abstract class Tween
     /// <summary>False once killed.</summary>
     public bool IsActive { get; private set; } = true;
 
-    public bool IsComplete => Position >= Duration && !IsBackwards && m_completed;
-
     public Ease Ease { get; internal set; } = Ease.OutQuad;
 
     /// <summary>Plays in real time, unaffected by the time scale (menus open while the game is paused).</summary>
@@ -102,15 +100,6 @@ public abstract class Tween
         IsActive = false;
         IsPlaying = false;
         Manager?.MarkKilled();
-    }
-
-    /// <summary>Moves the playhead and applies the values there.</summary>
-    public void Goto(float position, bool andPlay = false)
-    {
-        if (!IsActive) return;
-        MoveTo(Math.Clamp(position, 0f, Duration), runCallbacks: false);
-        m_completed = false;
-        IsPlaying = andPlay;
     }
 
     internal void Advance(float dt)

@@ -49,8 +49,6 @@ public sealed class TextInput : Selectable, IPointerClickHandler, ISelectHandler
         set => SetText(value, notify: true);
     }
 
-    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
-
     public void ActivateInputField() => Engine.UI.Events.SetSelected(GameObject);
 
     public void DeactivateInputField()

@@ -21,11 +21,6 @@ public sealed class ToggleGroup : Component
         }
     }
 
-    public void SetAllTogglesOff()
-    {
-        foreach (var t in m_toggles.ToArray()) t.IsOn = false;
-    }
-
     internal void Register(Toggle t)
     {
         if (!m_toggles.Contains(t)) m_toggles.Add(t);

@@ -43,8 +43,6 @@ public sealed class UiSystem
     /// <summary>Clip rectangles in screen pixels (bottom-left origin) that nodes refer to.</summary>
     public IReadOnlyList<UiRect> ClipRects => m_clips;
 
-    public int CanvasCount => m_canvases.Count;
-
     /// <summary>The main camera, looked up once per layout and only when a world-space canvas asks (the search walks the scene).</summary>
     public Camera? MainCamera
     {

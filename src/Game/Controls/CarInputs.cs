@@ -22,7 +22,7 @@ public sealed class CarInputs : Component
     private readonly Action<string> m_onTypeChanged;
     private readonly Action m_left, m_right, m_emergency, m_lowBeam, m_startEngine, m_seatbelt, m_cruise;
     private readonly Action m_onBindingsChanged;
-    private Binding m_seatbeltKey;
+    private Binding m_seatbeltKey, m_cruiseKey;
     private VehicleController? m_car;
     private IndicatorsOn m_prevIndicator;
 
@@ -37,12 +37,14 @@ public sealed class CarInputs : Component
         m_startEngine = StartEngineClick;
         m_seatbelt = SeatbeltClick;
         m_cruise = CruiseControlClick;
-        m_onBindingsChanged = () => m_seatbeltKey = KeyBindings.Get(KeyBindings.Seatbelt);
+        m_onBindingsChanged = () =>
+        {
+            m_seatbeltKey = KeyBindings.Get(KeyBindings.Seatbelt);
+            m_cruiseKey = KeyBindings.Get(KeyBindings.Cruise);
+        };
     }
 
     public UICarControllers? CurrentController { get; private set; }
-
-    public IReadOnlyList<UICarControllers> CarControllers => m_carControllers;
 
     public VehicleController? Car => m_car.IsAlive() ? m_car : null;
 
@@ -138,6 +140,7 @@ public sealed class CarInputs : Component
         var car = Car;
         if (car is null) return;
         if (m_seatbeltKey.Down(Engine.Input)) SeatbeltClick();
+        if (m_cruiseKey.Down(Engine.Input)) CruiseControlClick();
         UpdateLightButtons(car);
         UpdateEngineButton(car);
         if (CurrentController is null || OwnCar.KeyboardDrives) return;

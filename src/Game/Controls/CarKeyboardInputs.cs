@@ -1,6 +1,5 @@
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
-using Lanecraft.Game.Session;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Controls;

@@ -24,9 +24,11 @@ public static class KeyBindings
     public static readonly KeyAction LowBeam = new("low_beam", "Headlights", Key.L, pad: GamepadButton.Y);
     public static readonly KeyAction HighBeam = new("high_beam", "High beam (hold)", Key.K, pad: GamepadButton.RightStick);
     public static readonly KeyAction Neutral = new("neutral", "Neutral (hold)", Key.N, pad: GamepadButton.X);
+    public static readonly KeyAction Cruise = new("cruise", "Cruise control", Key.V, pad: GamepadButton.LeftStick);
+    public static readonly KeyAction Gear = new("gear", "Gear lever (drive / reverse)", Key.G);
     public static readonly KeyAction Camera = new("camera", "Camera: chase or bonnet", Key.C, pad: GamepadButton.DpadRight);
     public static readonly KeyAction Pause = new("pause", "Pause menu", Key.P, Key.Escape, GamepadButton.Start);
-    public static readonly KeyAction Help = new("help", "Controls help", Key.F1, pad: GamepadButton.DpadLeft);
+    public static readonly KeyAction Help = new("help", "Controls help", Key.F1);
     public static readonly KeyAction Screenshot = new("screenshot", "Screenshot", Key.F12);
     public static readonly KeyAction FullScreen = new("full_screen", "Full screen", Key.F11);
 
@@ -34,7 +36,7 @@ public static class KeyBindings
     public static IReadOnlyList<KeyAction> All { get; } =
     [
         Gas, Brake, SteerLeft, SteerRight, Handbrake, Boost, StartEngine, Seatbelt, LeftIndicator, RightIndicator, HazardLights,
-        LowBeam, HighBeam, Neutral, Camera, Pause, Help, Screenshot, FullScreen,
+        LowBeam, HighBeam, Neutral, Cruise, Gear, Camera, Pause, Help, Screenshot, FullScreen,
     ];
 
     /// <summary>Some binding changed (a rebind or a restore); readers take their bindings again.</summary>
@@ -121,10 +123,10 @@ public static class KeyBindings
     }
 
     /// <summary>The action's keys, and its pad button or stick as well when asked ("Space", "Up / W", "Space / B").</summary>
-    public static string Describe(KeyAction action, bool withPad)
+    public static string Describe(KeyAction action, bool withPad, bool alt = true)
     {
         string key = KeyNames.Of(KeyOf(action));
-        if (action.AltKey != Key.None) key += " / " + KeyNames.Of(action.AltKey);
+        if (alt && action.AltKey != Key.None) key += " / " + KeyNames.Of(action.AltKey);
         if (!withPad) return key;
         string pad = PadOf(action) is { } button ? KeyNames.Of(button) : action.PadText;
         return pad.Length == 0 ? key : key + " / " + pad;

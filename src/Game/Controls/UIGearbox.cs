@@ -7,22 +7,25 @@ using Lanecraft.Platform.Vehicles;
 namespace Lanecraft.Game.Controls;
 
 /// <summary>
-/// The drive/reverse lever, for players who turned automatic reverse off: a tap slides the lever to R or D and
+/// The drive/reverse lever, for players who turned automatic reverse off: a tap (or its key) slides the lever to R or D and
 /// the car changes gear when it gets there. With automatic reverse on it hands reversing to the car and goes.
 /// </summary>
 public sealed class UIGearbox : Component
 {
     private readonly Action<VehicleController> m_onSpawned;
     private readonly Action m_onClick;
+    private readonly Action m_readKey;
     private VehicleController? m_car;
     private Button? m_button;
     private Sequence? m_DSequence;
     private Sequence? m_RSequence;
+    private Binding m_key;
 
     public UIGearbox()
     {
         m_onSpawned = OnPlayerSpawned;
         m_onClick = OnGearboxClick;
+        m_readKey = () => m_key = KeyBindings.Get(KeyBindings.Gear);
     }
 
     public RectTransform Lever { get; set; } = null!;
@@ -44,15 +47,23 @@ public sealed class UIGearbox : Component
         m_DSequence = BuildSequence(DPos, 0);
     }
 
+    protected override void OnUpdate()
+    {
+        if (m_key.Down(Engine.Input)) OnGearboxClick();
+    }
+
     protected override void OnEnable()
     {
         VehicleController.OnPlayerSpawned += m_onSpawned;
+        KeyBindings.OnBindingsChanged += m_readKey;
+        m_readKey();
         (m_button ?? GetComponent<Button>())?.OnClick.AddListener(m_onClick);
     }
 
     protected override void OnDisable()
     {
         VehicleController.OnPlayerSpawned -= m_onSpawned;
+        KeyBindings.OnBindingsChanged -= m_readKey;
         GetComponent<Button>()?.OnClick.RemoveListener(m_onClick);
     }
 

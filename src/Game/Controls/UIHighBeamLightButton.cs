@@ -1,5 +1,6 @@
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
+using Lanecraft.Platform;
 using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 
@@ -39,7 +40,7 @@ public sealed class UIHighBeamLightButton : Component, IPointerDownHandler, IPoi
         // The ray starts inside the car, so the car's own body is left out of it.
         if (!Engine.Physics.Raycast(car.Transform.Position, car.Transform.Forward, out var hit, FlashReach, ignore: car.Rigid)) return;
         var hitObject = hit.Collider.GameObject;
-        if (hitObject.Layer != Engine.Layers.NameToLayer(PhysicsLayers.TrafficAIName)) return;
+        if (hitObject.Layer != PhysicsLayers.TrafficAI) return;
         (hitObject.GetComponentInParent<TrafficCar>())?.ChangeLane(false);
     }
 

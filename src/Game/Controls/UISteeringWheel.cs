@@ -12,7 +12,6 @@ public sealed class UISteeringWheel : UIController
 {
     private readonly Action<PointerEventData> m_down, m_move, m_up;
     private GameObject? m_wheelObject;
-    private RectTransform? m_wheelRect;
     private EventTrigger? eventTrigger;
     private ValueTween<float>? m_fade;
     private Vector2 dragDelta;
@@ -56,7 +55,6 @@ public sealed class UISteeringWheel : UIController
         var widget = steeringWheelTexture ?? Image;
         if (widget is null) return;
         m_wheelObject = widget.GameObject;
-        m_wheelRect = widget.RectTransform;
         eventTrigger = m_wheelObject.GetComponent<EventTrigger>() ?? m_wheelObject.AddComponent<EventTrigger>();
         eventTrigger.Add(EventTriggerType.PointerDown, m_down);
         eventTrigger.Add(EventTriggerType.Drag, m_move);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
+using Lanecraft.Platform;
 
 namespace Lanecraft.Game.Routes;
 

@@ -34,10 +34,10 @@ public sealed partial class GameConfig
     public static int FrameRate(int level) => level switch { 0 => 30, 1 => 60, 2 => 120, 3 => 0, _ => 60 };
 
     /// <summary>Stores whether the keyboard drives and tells the driving screen (the scene object's value follows).</summary>
-    public void SetUseKeyboard(bool value)
+    public static void SetUseKeyboard(bool value)
     {
         Plain.SetInt(UseKeyboardKey, value ? 1 : 0);
-        UseKeyboard = value;
+        if (Instance is { } config) config.UseKeyboard = value;
         OnUseKeyboardChanged?.Invoke(value);
     }
 

@@ -1,11 +1,12 @@
 using Lanecraft.Engine;
+using Lanecraft.Platform.Audio;
 
 namespace Lanecraft.Game.Session;
 
 /// <summary>The two volume settings and their routing to the game's mixer.</summary>
 public sealed partial class GameConfig
 {
-    public const string MixerName = "InGameMixer";
+    public const string MixerName = InGameMixer.ResourceName;
     public const float SilentDb = -80f;
 
     private static AudioMixer? s_mixer;

@@ -1,13 +1,41 @@
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
+using Lanecraft.Game.Controls;
+using Lanecraft.Game.Ui;
 
 namespace Lanecraft.Game.Session;
 
-/// <summary>The Escape key (the back button) quits the game.</summary>
+/// <summary>
+/// The Escape key (the back button) in the main menu: it goes back one menu, and on the first menu it asks
+/// before the game quits (a second Escape keeps playing). With no question to ask, it quits at once.
+/// </summary>
 public sealed class QuitOnEscapeOrBack : Component
 {
+    /// <summary>"Quit the game?" with its two buttons, hidden until asked.</summary>
+    public GameObject? ConfirmPanel { get; set; }
+
+    public bool Asking => ConfirmPanel is { ActiveSelf: true };
+
     protected override void OnUpdate()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) Engine.Quit();
+        if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        // Escape while a key is being rebound gives up the rebinding, nothing more.
+        if (Engine.FindObjectOfType<UIKeyRebinder>() is { TakesKeys: true }) return;
+        if (Asking)
+        {
+            Stay();
+            return;
+        }
+        if (MenuController.Instance is { Stack.Count: > 1 } menus)
+        {
+            menus.CloseButtonPress();
+            return;
+        }
+        if (ConfirmPanel is null) Quit();
+        else ConfirmPanel.SetActive(true);
     }
+
+    public void Quit() => Engine.Quit();
+
+    public void Stay() => ConfirmPanel?.SetActive(false);
 }

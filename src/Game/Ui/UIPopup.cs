@@ -29,9 +29,6 @@ public sealed class UIPopup : Component
     /// <summary>The message label (the first label among the popup's children).</summary>
     public Label? Text => m_text;
 
-    /// <summary>The show animation, built once and replayed on every showing.</summary>
-    public Sequence? ShowSequence => m_enableTweenSequence;
-
     protected override void OnCreate()
     {
         m_text = GetComponentInChildren<Label>(includeInactive: true);

@@ -25,6 +25,13 @@ public sealed partial class CarGamePlugin
         }
     }
 
+    /// <summary>The colour stored for this vehicle id, or <paramref name="fallback"/> when none is (a stored "00000000" counts as none).</summary>
+    public Color SavedColorOr(Color fallback)
+    {
+        var saved = VehicleKeys.SavedColorMain.Get(Store, VehicleName).HEXToColor();
+        return saved == Color.Clear ? fallback : saved;
+    }
+
     /// <summary>Gives the car its shadow: the shared shadow template, placed 8 m above the car.</summary>
     public void CreateShadowProjector()
     {

@@ -63,7 +63,8 @@ public sealed partial class CarGamePlugin
     {
         var car = m_carController;
         if (!car.EngineRunning) return;
-        Fuel += car.EngineRPM / -2400f * (car.GasInput + 0.1f) * FuelConsumption * Time.DeltaTime;
+        // The throttle the engine gets, not the pedal input: a keyboard brakes with a negative gas input.
+        Fuel += car.EngineRPM / -2400f * (car.Throttle + 0.1f) * FuelConsumption * Time.DeltaTime;
         if (Fuel > 0f) return;
         Fuel = 0f;
         car.FuelInput = 0f;

@@ -1,78 +1,16 @@
-using Lanecraft.Engine;
-
 namespace Lanecraft.Game.Vehicle;
 
-/// <summary>
-/// The upgrade levels (1 to 20) applied to the controller's values. Each multiplies and adds onto what the
-/// controller holds, so each runs once on a car's template values.
-/// </summary>
+/// <summary>The upgrade levels (1 to 20) applied to this car's controller (see <see cref="VehicleTuning"/>).</summary>
 public sealed partial class CarGamePlugin
 {
-    public const float TorqueCap = 10000f;
-    public const float RpmCap = 7500f;
+    /// <summary>The four levels stored for this vehicle id.</summary>
+    public UpgradeLevels StoredLevels => new(EngineLevel, TransmissionLevel, SuspensionLevel, TireLevel);
 
-    public void ApplyEngineLevel(int level)
-    {
-        var c = m_carController;
-        float torque = c.EngineTorque * (1f + 0.1f * level);
-        if (level >= 18) torque *= 1.1f;
-        if (level >= 19) torque *= 1.1f;
-        if (level >= 20) torque *= 1.2f;
-        c.EngineTorque = MathF.Min(torque, TorqueCap);
-        c.MaxEngineRPM *= 1f + 0.025f * level;
-        c.MaxSpeed += 2f * level;
-        if (c.MaxEngineRPM > RpmCap) c.MaxEngineRPM = RpmCap;
-        if (c.MaxEngineRPM > 6500f) c.UseExhaustFlame = true;
-        c.UseTurbo = level > 10;
-        c.UseNOS = level == 20;
-    }
+    public void ApplyEngineLevel(int level) => VehicleTuning.Engine(m_carController, level);
 
-    public void ApplyTransmissionLevel(int level)
-    {
-        var c = m_carController;
-        c.MaxSpeed = MathF.Min(c.MaxSpeed * (1f + 0.03f * level), MaxSpeed);
-        c.GearShiftingDelay = MathF.Max(c.GearShiftingDelay - 0.01f * level, 0f);
-    }
+    public void ApplyTransmissionLevel(int level) => VehicleTuning.Transmission(m_carController, level, MaxSpeed);
 
-    public void ApplySuspensionLevel(int level)
-    {
-        var c = m_carController;
-        float share = Maths.Clamp01(level / 20f);
-        var wheels = c.AllWheelColliders;
-        for (int i = 0; i < wheels.Length; i++)
-        {
-            wheels[i].Spring = 11000f + (45000f - 11000f) * share;
-            wheels[i].Damper = 2000f + (4000f - 2000f) * share;
-        }
-        if (level > 10)
-        {
-            c.SteeringHelper = true;
-            c.SteerHelperLinearVelStrength = 0.025f * level;
-            c.SteerHelperAngularVelStrength = 0.025f * level;
-        }
-        c.ESP = level > 5;
-        if (c.ESP) c.ESPStrength = 0.05f * level;
-        c.TractionHelper = true;
-        c.TractionHelperStrength = 0.025f * level;
-    }
+    public void ApplySuspensionLevel(int level) => VehicleTuning.Suspension(m_carController, level);
 
-    public void ApplyTireLevel(int level)
-    {
-        var c = m_carController;
-        float torque = c.EngineTorque;
-        c.BrakeTorque = torque / 1.9f + 0.05f * level * torque;
-        c.ABS = level >= 6;
-        if (c.ABS) c.ABSThreshold = Maths.Clamp01(0.1f + 0.01f * level);
-        c.SteeringHelper = true;
-        c.SteerHelperLinearVelStrength = 0.05f * level;
-        c.SteerHelperAngularVelStrength = 0.05f * level;
-        c.TractionHelper = true;
-        c.TractionHelperStrength = 0.025f * level;
-        c.TCS = level >= 16;
-        if (c.TCS)
-        {
-            c.TCSThreshold = 0.05f;
-            c.TCSStrength = 0.05f * level;
-        }
-    }
+    public void ApplyTireLevel(int level) => VehicleTuning.Tire(m_carController, level);
 }

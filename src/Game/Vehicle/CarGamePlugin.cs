@@ -18,6 +18,7 @@ public sealed partial class CarGamePlugin : Component
 
     private VehicleController m_carController = null!;
     private Color m_mainColor;
+    private float m_fuel = 1f;
 
     /// <summary>Every live car that has this component, in order of creation.</summary>
     public static List<VehicleController> AllVehicles { get; } = new();
@@ -27,8 +28,12 @@ public sealed partial class CarGamePlugin : Component
 
     public bool Seatbelt { get; set; }
 
-    /// <summary>Fuel left, 0 to 1 of a full tank.</summary>
-    public float Fuel { get; set; } = 1f;
+    /// <summary>Fuel left, 0 to 1 of a full tank; anything outside (or not a number) is brought back inside.</summary>
+    public float Fuel
+    {
+        get => m_fuel;
+        set => m_fuel = value >= 0f ? MathF.Min(value, 1f) : 0f;
+    }
 
     /// <summary>The renderer of the painted body, chosen when the car is created.</summary>
     public MeshRenderer? BodyMesh { get; private set; }

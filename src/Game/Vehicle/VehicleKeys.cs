@@ -15,4 +15,7 @@ public static class VehicleKeys
     public static readonly VehicleKey<float> FrontSpring = VehicleKey<float>.Sealed("FrontSpring_", 0.2f);
     public static readonly VehicleKey<float> RearSpring = VehicleKey<float>.Sealed("RearSpring_", 0.2f);
     public static readonly VehicleKey<bool> UseSiren = VehicleKey<bool>.Sealed("UseSiren_", false);
+
+    /// <summary>The player owns the car; set by the garage, never cleared.</summary>
+    public static readonly VehicleKey<bool> Bought = VehicleKey<bool>.Sealed("V_Bought_", false);
 }

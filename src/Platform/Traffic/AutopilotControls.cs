@@ -43,5 +43,7 @@ public static class AutopilotControls
             car.BrakeInput = 0f;
         }
         car.IndicatorsOn = (IndicatorsOn)(int)agent.Indicator;
+        // A driver who finds the engine off turns the key (a lesson car waits with its engine off for a new player).
+        if (!car.EngineRunning) car.StartEngine();
     }
 }

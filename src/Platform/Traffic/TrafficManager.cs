@@ -25,15 +25,7 @@ public sealed class TrafficManager : Component
 
     public IReadOnlyList<TrafficAgent> Agents => m_agents;
 
-    protected override void OnCreate()
-    {
-        Network ??= Engine.FindObjectOfType<RoadNetwork>();
-        // Traffic cars keep to their lanes and to their distances: they need to meet only the players' cars.
-        var physics = Engine.Physics;
-        physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.Default);
-        physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.Road);
-        physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.TrafficAI);
-    }
+    protected override void OnCreate() => Network ??= Engine.FindObjectOfType<RoadNetwork>();
 
     // The players' cars are not the traffic's to drive, but the traffic must keep its distance to them.
     protected override void OnEnable() => VehicleController.OnPlayerSpawned += m_onPlayerSpawned;

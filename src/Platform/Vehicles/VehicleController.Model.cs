@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanecraft.Engine;
 
 namespace Lanecraft.Platform.Vehicles;
 

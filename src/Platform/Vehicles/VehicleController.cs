@@ -70,6 +70,12 @@ public sealed partial class VehicleController : Component
     /// <summary>Driven by the traffic AI: no player events.</summary>
     public bool AIController { get; set; }
 
+    /// <summary>
+    /// The car is someone's to drive and raises the player events. A car on show or on a test track is nobody's:
+    /// clear this before its first frame and it drives as usual but announces nothing.
+    /// </summary>
+    public bool RaisesPlayerEvents { get; set; } = true;
+
     // ---- Engine ----
 
     /// <summary>Peak engine torque, N·m.</summary>
@@ -98,8 +104,14 @@ public sealed partial class VehicleController : Component
 
     public float EngineRPM { get; private set; }
 
-    /// <summary>Throttle the engine actually burns, 0..2 (for fuel use, sound and flames).</summary>
+    /// <summary>Throttle the engine actually burns, 0..2 (for sound and flames).</summary>
     public float EngineLoad { get; private set; }
+
+    /// <summary>
+    /// The throttle that reaches the engine, 0..1: the pedal after automatic reverse (braking is never throttle),
+    /// cruise control, the speed limiter, traction and stability control and gear changes.
+    /// </summary>
+    public float Throttle => Math.Clamp(m_throttle, 0f, 1f);
 
     public bool UseNOS { get; set; }
 
@@ -111,8 +123,6 @@ public sealed partial class VehicleController : Component
     public bool UseExhaustFlame { get; set; }
 
     public bool ExhaustFlameOn { get; private set; }
-
-    public bool UseDamage { get; set; }
 
     // ---- Gearbox ----
 
@@ -233,9 +243,6 @@ public sealed partial class VehicleController : Component
 
     /// <summary>Front share of the torque for the BIASED drive type.</summary>
     public float BiasedWheelTorque { get; set; } = 0.3f;
-
-    /// <summary>Kept for the car set-up others send; this car has no extra rear wheels.</summary>
-    public bool ApplyEngineTorqueToExtraRearWheelColliders { get; set; }
 
     public BehaviorType CurrentBehavior { get; private set; } = BehaviorType.Custom;
 
@@ -405,7 +412,7 @@ public sealed partial class VehicleController : Component
         if (VehicleSettings.HandlingPreset != BehaviorType.Custom && CurrentBehavior == BehaviorType.Custom) SetBehavior(VehicleSettings.HandlingPreset);
         SetupGeometry();
         if (EngineRunning) m_engineOmega = MinEngineRPM * RpmToRad;
-        if (!AIController && !m_spawnAnnounced)
+        if (!AIController && RaisesPlayerEvents && !m_spawnAnnounced)
         {
             m_spawnAnnounced = true;
             OnPlayerSpawned?.Invoke(this);
@@ -425,11 +432,11 @@ public sealed partial class VehicleController : Component
     {
         m_link = Engine.Resources.Exists(IVehicleGameLink.ResourceName) ? Engine.Resources.Load<IVehicleGameLink>(IVehicleGameLink.ResourceName) : null;
         m_link?.ImpactEffects(this, collision);
-        if (!AIController) OnPlayerCollision?.Invoke(this, collision);
+        if (!AIController && RaisesPlayerEvents) OnPlayerCollision?.Invoke(this, collision);
     }
 
     protected override void OnContactExit(Collision collision)
     {
-        if (!AIController) OnPlayerCollisionExit?.Invoke(this, collision);
+        if (!AIController && RaisesPlayerEvents) OnPlayerCollisionExit?.Invoke(this, collision);
     }
 }

@@ -1,4 +1,5 @@
 using Lanecraft.Engine;
+using Lanecraft.Platform.Audio;
 
 namespace Lanecraft.Platform.Vehicles;
 

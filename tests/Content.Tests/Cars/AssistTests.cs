@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Content.Tests.Cars;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lanecraft.Content.Cars;
 using Lanecraft.Engine;
+using Lanecraft.Platform;
 using Lanecraft.Platform.Vehicles;
 using Lanecraft.TestKit;
 

@@ -1,6 +1,5 @@
 using Lanecraft.Content.Cars;
 using Lanecraft.Content.City;
-using Lanecraft.Engine;
 using Lanecraft.Game.Routes;
 using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;

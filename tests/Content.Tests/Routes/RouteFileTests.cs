@@ -1,5 +1,4 @@
 using Lanecraft.Content.City;
-using Lanecraft.Content.Routes;
 using Lanecraft.Engine;
 using Lanecraft.Game.Routes;
 using Lanecraft.Platform.Tests.Traffic;

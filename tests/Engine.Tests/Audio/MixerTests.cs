@@ -13,7 +13,7 @@ public class MixerTests : EngineTest
     [InlineData(12f, 1f)]
     public void SfxSourceFollowsSfxVolume(float decibels, float expectedGain)
     {
-        var mixer = InGameMixer.Register(Engine.Resources);
+        var mixer = NewMixer();
         var source = Create("coin").AddComponent<AudioSource>();
         source.OutputAudioMixerGroup = mixer.FindMatchingGroups("SFX")[0];
         source.Volume = 0.8f;
@@ -28,7 +28,7 @@ public class MixerTests : EngineTest
     [Fact]
     public void EachParameterDrivesOnlyItsOwnGroup()
     {
-        var mixer = InGameMixer.Create();
+        var mixer = NewMixer();
         var ui = mixer.FindMatchingGroups("UI")[0];
         var sfx = mixer.FindMatchingGroups("SFX")[0];
         var music = mixer.FindMatchingGroups("Music")[0];
@@ -43,14 +43,12 @@ public class MixerTests : EngineTest
         Assert.False(mixer.GetFloat("Volume", out _));
     }
 
-    [Fact]
-    public void TheMixerIsOneResourceByName()
+    private static AudioMixer NewMixer()
     {
-        var first = InGameMixer.Register(Engine.Resources);
-        var again = InGameMixer.Register(Engine.Resources);
-
-        Assert.Same(first, again);
-        Assert.Same(first, Engine.Resources.Load<AudioMixer>("InGameMixer"));
-        Assert.Equal(new[] { "UI", "SFX", "Music" }, first.FindMatchingGroups("").Select(g => g.Name));
+        var mixer = new AudioMixer("Mixer");
+        mixer.AddGroup("UI", "UIVolume");
+        mixer.AddGroup("SFX", "SFXVolume");
+        mixer.AddGroup("Music", "MusicVolume");
+        return mixer;
     }
 }

@@ -1,11 +1,15 @@
 using System.Numerics;
-using Lanecraft.Engine;
 using Lanecraft.TestKit;
 
 namespace Lanecraft.Engine.Tests.Physics;
 
 public sealed class PhysicsWorldTests : EngineTest
 {
+    // Layers a game might name; the engine knows only numbers until told.
+    private const int RoadLayer = 10;
+    private const int PropLayer = 12;
+    private const int GhostLayer = 9;
+
     private sealed class Hooks : Component, IJointBreakReceiver
     {
         public readonly List<string> Events = new();
@@ -88,7 +92,7 @@ public sealed class PhysicsWorldTests : EngineTest
     public void A_ray_straight_down_a_mesh_edge_still_finds_the_road(float x, float z)
     {
         var road = Create("Road");
-        road.Layer = PhysicsLayers.Road;
+        road.Layer = RoadLayer;
         road.AddComponent<MeshCollider>().Mesh = Grid(10, 2f);
         Assert.True(Engine.Physics.Raycast(new Vector3(x, 5f, z), -Vector3.UnitY, out var hit, 10f));
         Assert.Equal(5f, hit.Distance, 3);
@@ -100,9 +104,9 @@ public sealed class PhysicsWorldTests : EngineTest
     public void Layer_masks_and_triggers_choose_what_a_ray_sees()
     {
         var road = Ground();
-        road.Layer = PhysicsLayers.Road;
+        road.Layer = RoadLayer;
         var prop = Create("Prop");
-        prop.Layer = PhysicsLayers.Prop;
+        prop.Layer = PropLayer;
         prop.Transform.Position = new Vector3(0f, 2f, 0f);
         prop.AddComponent<BoxCollider>();
         var zone = Create("Zone");
@@ -112,24 +116,28 @@ public sealed class PhysicsWorldTests : EngineTest
         var origin = new Vector3(0.1f, 10f, 0.1f);
         Assert.True(physics.Raycast(origin, -Vector3.UnitY, out var any, 20f));
         Assert.Equal("Prop", any.Collider.GameObject.Name);
-        Assert.True(physics.Raycast(origin, -Vector3.UnitY, out var roadOnly, 20f, 1 << PhysicsLayers.Road));
+        Assert.True(physics.Raycast(origin, -Vector3.UnitY, out var roadOnly, 20f, 1 << RoadLayer));
         Assert.Equal("Ground", roadOnly.Collider.GameObject.Name);
         Assert.Equal(new Vector3(0.1f, 0f, 0.1f), roadOnly.Point);
         Assert.True(physics.Raycast(origin, -Vector3.UnitY, out var withTriggers, 20f, PhysicsWorld.AllLayers, hitTriggers: true));
         Assert.Equal("Zone", withTriggers.Collider.GameObject.Name);
-        Assert.False(physics.Raycast(origin, -Vector3.UnitY, out _, 5f, 1 << PhysicsLayers.Road));
+        Assert.False(physics.Raycast(origin, -Vector3.UnitY, out _, 5f, 1 << RoadLayer));
     }
 
     [Fact]
     public void Layers_that_ignore_each_other_pass_through()
     {
-        Ground().Layer = PhysicsLayers.Road;
-        Engine.Physics.IgnoreLayerCollision(PhysicsLayers.TrafficAI, PhysicsLayers.Road);
+        Ground().Layer = RoadLayer;
+        Engine.Layers.Define(GhostLayer, "Ghost");
+        Engine.Layers.IgnoreCollision(GhostLayer, RoadLayer);
         var ghost = Box("Ghost", new Vector3(0f, 2f, 0f));
-        ghost.Go.Layer = PhysicsLayers.TrafficAI;
+        ghost.Go.Layer = GhostLayer;
+        var solid = Box("Solid", new Vector3(3f, 2f, 0f));
         Host.RunFor(1.5);
         Assert.True(ghost.Body.Position.Y < -2f);
-        Assert.Equal("Traffic AI", Engine.Layers.LayerToName(PhysicsLayers.TrafficAI));
+        Assert.True(solid.Body.Position.Y > 0f, "other layers still collide");
+        Assert.Equal(GhostLayer, Engine.Layers.NameToLayer("Ghost"));
+        Assert.False(Engine.Layers.Collide(RoadLayer, GhostLayer));
     }
 
     [Fact]

@@ -13,18 +13,18 @@ public sealed class KeyBindingsTests : ControlsTest
         Config.UseKeyboard = true;
         Build<CarKeyboardInputs>("Keyboard");
         var car = SpawnCar();
-        Assert.Null(KeyBindings.Rebind(KeyBindings.LowBeam, Key.G));
+        Assert.Null(KeyBindings.Rebind(KeyBindings.LowBeam, Key.J));
         Assert.Null(KeyBindings.Rebind(KeyBindings.Gas, Key.T));
 
         Tap(Key.L);
         Assert.False(car.LowBeamHeadLightsOn);
-        Tap(Key.G);
+        Tap(Key.J);
         Assert.True(car.LowBeamHeadLightsOn);
         Engine.Input.SetKey(Key.T, true);
         Host.RunFrames(30);
         Assert.True(car.GasInput > 0.9f, "the gas key moved onto the vertical axis");
         Engine.Input.SetKey(Key.T, false);
-        Assert.Equal("G", Engine.Prefs!.Plain.GetString("keys_low_beam"));
+        Assert.Equal("J", Engine.Prefs!.Plain.GetString("keys_low_beam"));
     }
 
     [Theory]
@@ -50,12 +50,12 @@ public sealed class KeyBindingsTests : ControlsTest
         {
             Assert.Equal("LB is already bound to Left blinker.", KeyBindings.Rebind(KeyBindings.Seatbelt, GamepadButton.LeftShoulder));
             Assert.Equal("Gas is worked by the RT / left stick.", KeyBindings.Rebind(KeyBindings.Gas, GamepadButton.A));
-            Assert.Null(KeyBindings.Rebind(KeyBindings.Seatbelt, GamepadButton.LeftStick));
+            Assert.Null(KeyBindings.Rebind(KeyBindings.Seatbelt, GamepadButton.DpadLeft));
             Assert.Null(KeyBindings.Rebind(KeyBindings.Pause, Key.Alpha9));
             Assert.Null(KeyBindings.Rebind(KeyBindings.Pause, Key.Alpha9)); // the same key again stores nothing
             Assert.Equal(2, changes);
             Assert.Equal("9 / Esc / Start", KeyBindings.Describe(KeyBindings.Pause, withPad: true));
-            Assert.Equal("Seatbelt", KeyBindings.All.First(a => KeyBindings.PadOf(a) == GamepadButton.LeftStick).Label);
+            Assert.Equal("Seatbelt", KeyBindings.All.First(a => KeyBindings.PadOf(a) == GamepadButton.DpadLeft).Label);
 
             KeyBindings.RestoreDefaults();
             Assert.Equal(3, changes);

@@ -19,13 +19,29 @@ public sealed class CarGamePluginDrivingTests : RulesTest
         double expected = Plugin.Fuel;
         for (int i = 0; i < 200; i++)
         {
-            float rpm = Car.EngineRPM;
             Host.RunFrames(1);
-            expected += rpm / -2400.0 * (0.5 + 0.1) * CarGamePlugin.FuelConsumption * Host.FrameTime;
+            expected += Car.EngineRPM / -2400.0 * (Car.Throttle + 0.1) * CarGamePlugin.FuelConsumption * Host.FrameTime;
         }
         Assert.True(Car.EngineRPM > 500f);
         Assert.Equal(expected, Plugin.Fuel, 5);
         Assert.True(Plugin.Fuel < 1f);
+    }
+
+    [Fact]
+    public void Braking_with_the_keys_burns_idle_fuel_and_the_tank_stays_between_empty_and_full()
+    {
+        Build(plugin: true);
+        Plugin.Fuel = 0.99999934f;
+        Car.GasInput = -1f; // the keyboard's brake
+        Host.RunFrames(300);
+        Assert.Equal(0f, Car.Throttle);
+        Assert.InRange(Plugin.Fuel, 0.99, 0.99999934);
+
+        foreach (var (set, kept) in new[] { (1.5f, 1f), (-0.2f, 0f), (float.NaN, 0f), (0.4f, 0.4f) })
+        {
+            Plugin.Fuel = set;
+            Assert.Equal(kept, Plugin.Fuel);
+        }
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using Lanecraft.Content.Rules;
 using Lanecraft.Engine;
-using Lanecraft.Game.Rules;
 
 namespace Lanecraft.Game.Tests.Rules;
 

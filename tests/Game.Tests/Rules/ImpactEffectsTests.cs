@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanecraft.Content.Rules;
 using Lanecraft.Engine;
 using Lanecraft.Game.Rules;
+using Lanecraft.Platform;
 
 namespace Lanecraft.Game.Tests.Rules;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lanecraft.Content.Rules;
 using Lanecraft.Engine;
-using Lanecraft.Engine.UI;
 using Lanecraft.Game.Rules;
 using Lanecraft.Game.Vehicle;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanecraft.Engine;
 using Lanecraft.OnlineKit;
 using Lanecraft.Platform.Networking;
 using Lanecraft.Protocol;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lanecraft.Engine;
 using Lanecraft.Platform.Networking;
 using Lanecraft.Protocol;
 

@@ -12,7 +12,6 @@ public sealed class Label : Graphic
     private readonly StringBuilder m_visible = new();
     private readonly List<TextRun> m_styled = new();
     private readonly TextLayout m_layout = new();
-    private TextLayout? m_probe;
     private string m_text = "";
     private string m_visibleText = "";
     private bool m_parsed;
@@ -78,15 +77,6 @@ public sealed class Label : Graphic
         }
     }
 
-    public IReadOnlyList<TextRun> StyledRuns
-    {
-        get
-        {
-            EnsureParsed();
-            return m_styled;
-        }
-    }
-
     /// <summary>The text laid out in the current box; rebuilt only when something that matters changed.</summary>
     public TextLayout Layout
     {
@@ -104,19 +94,6 @@ public sealed class Label : Graphic
             if (AutoSize) BuildAutoSized(settings, fonts);
             else m_layout.Build(m_visibleText, m_styled, settings, fonts);
             return m_layout;
-        }
-    }
-
-    /// <summary>The width and height the text needs at the current font size without wrapping.</summary>
-    public Vector2 PreferredSize
-    {
-        get
-        {
-            EnsureParsed();
-            var probe = m_probe ??= new TextLayout();
-            probe.Build(m_visibleText, m_styled, new TextSettings(new UiRect(0f, 0f, float.PositiveInfinity, float.PositiveInfinity), FontSize, Font,
-                Material, Bold, Italic, TextAnchor.UpperLeft, false, TextOverflow.Overflow, LineSpacing), Engine.UI.Fonts);
-            return probe.Size;
         }
     }
 

@@ -46,13 +46,6 @@ public sealed class UiFonts
         Version++;
     }
 
-    /// <summary>Lets a font name select a family the back end knows.</summary>
-    public void AddAlias(string name, string family)
-    {
-        m_families[name] = family;
-        Version++;
-    }
-
     public void AddMaterial(FontMaterial material)
     {
         m_materials[material.Name] = material;

@@ -1,4 +1,6 @@
-namespace Lanecraft.Engine;
+using Lanecraft.Engine;
+
+namespace Lanecraft.Platform.Audio;
 
 /// <summary>The game's mixer: groups "UI", "SFX" and "Music" driven by "UIVolume", "SFXVolume" and "MusicVolume".</summary>
 public static class InGameMixer

@@ -1,4 +1,6 @@
-namespace Lanecraft.Engine;
+using Lanecraft.Engine;
+
+namespace Lanecraft.Platform.Vehicles;
 
 /// <summary>
 /// A car engine's note: firing pulses at the rate the cylinders fire for <see cref="Rpm"/>, with harmonics and a

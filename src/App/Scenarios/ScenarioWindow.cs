@@ -1,0 +1,28 @@
+using Lanecraft.Engine;
+using Lanecraft.Engine.Raylib.UI;
+using Lanecraft.Engine.Raylib.Window;
+
+namespace Lanecraft.App;
+
+/// <summary>The window a scripted run draws its frames in, widgets over the scene, when it is asked for one.</summary>
+public sealed class ScenarioWindow : IDisposable
+{
+    private readonly UiRenderer? m_widgets;
+
+    public ScenarioWindow(GameEngine engine, bool open)
+    {
+        if (!open) return;
+        Host = new WindowHost(engine, new WindowOptions { Audio = false });
+        m_widgets = new UiRenderer(engine);
+        Host.DrawOverlay = m_widgets.Draw;
+    }
+
+    /// <summary>The window, or null for a run without one.</summary>
+    public WindowHost? Host { get; }
+
+    public void Dispose()
+    {
+        m_widgets?.Dispose();
+        Host?.Dispose();
+    }
+}

@@ -1,0 +1,131 @@
+using Lanecraft.Engine;
+using Lanecraft.Engine.UI;
+using Lanecraft.Platform.Networking;
+
+namespace Lanecraft.Game.Session;
+
+/// <summary>
+/// The pause menu of a drive: a main page (resume, restart, controls, settings, quit), the control-scheme page
+/// and the settings page. It fades in and out in real time (the game is paused behind it), switches the city
+/// view off while it shows offline, and carries out resume, restart and quit. It does not pause the session
+/// itself: whatever opens it pauses the session first.
+/// </summary>
+public sealed class UIInGameMenu : Component
+{
+    private CanvasGroup? m_canvasGroup;
+    private Sequence? m_enableTweenSequence;
+    private Sequence? m_disableTweenSequence;
+    private float m_fadeTime = 0.15f;
+
+    /// <summary>Back from a sub-page to the main page; hidden on the main page.</summary>
+    public Button? BackButton { get; set; }
+
+    /// <summary>Restarts the lesson; not clickable in online play.</summary>
+    public Button? RestartButton { get; set; }
+
+    public GameObject? MainContainer { get; set; }
+
+    public GameObject? ControlChangeContainer { get; set; }
+
+    public GameObject? ConfigMenuContainer { get; set; }
+
+    /// <summary>The camera that draws the city.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>What draws behind the menu offline while the city is off; it goes in online play.</summary>
+    public GameObject? UICamera { get; set; }
+
+    public float FadeTime
+    {
+        get => m_fadeTime;
+        set => m_fadeTime = value;
+    }
+
+    /// <summary>The main page is the one shown (the controls and settings pages are not).</summary>
+    public bool OnMainPage => MainContainer?.ActiveSelf ?? true;
+
+    protected override void OnCreate()
+    {
+        m_canvasGroup = GetComponent<CanvasGroup>();
+        bool online = GameConfig.Multiplayer;
+        var tweens = Engine.Tweens;
+        var group = m_canvasGroup;
+
+        var show = tweens.Sequence().AppendCallback(() => GameObject.SetActive(true));
+        if (group is not null) show.Append(group.TweenAlpha(1f, m_fadeTime).From(0f));
+        if (!online) show.AppendCallback(() => MainCamera?.GameObject.SetActive(false));
+        m_enableTweenSequence = show.SetUpdate(unscaledTime: true).SetAutoKill(false).Paused();
+
+        var hide = tweens.Sequence()
+            .AppendCallback(() => MainCamera?.GameObject.SetActive(true))
+            .AppendCallback(() =>
+            {
+                if (group is not null) group.Interactable = false;
+            });
+        if (group is not null) hide.Append(group.TweenAlpha(0f, m_fadeTime).From(1f));
+        hide.AppendCallback(() => GameObject.SetActive(false));
+        m_disableTweenSequence = hide.SetUpdate(unscaledTime: true).SetAutoKill(false).Paused();
+
+        if (online && UICamera is not null) Engine.Destroy(UICamera);
+    }
+
+    protected override void OnEnable()
+    {
+        m_enableTweenSequence?.Rewind();
+        m_enableTweenSequence?.Play();
+        OpenMain();
+        if (m_canvasGroup is not null) m_canvasGroup.Interactable = true;
+        if (RestartButton is not null) RestartButton.Interactable = !GameConfig.Multiplayer;
+    }
+
+    protected override void OnDestroy()
+    {
+        m_enableTweenSequence?.Kill();
+        m_disableTweenSequence?.Kill();
+    }
+
+    /// <summary>Shows the menu (its show animation plays as it becomes active).</summary>
+    public void Open()
+    {
+        // A hide still under way would switch the menu off again after it showed.
+        m_disableTweenSequence?.Pause();
+        GameObject.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        GameController.Instance?.Unpause();
+        m_enableTweenSequence?.Pause();
+        m_disableTweenSequence?.Rewind();
+        m_disableTweenSequence?.Play();
+    }
+
+    public void RestartLevel()
+    {
+        GameController.Instance?.Restart();
+        Resume();
+    }
+
+    /// <summary>Leaves the level: offline straight to the main menu; online the room is left first and the main menu follows.</summary>
+    public void Quit()
+    {
+        Engine.Tweens.KillAll();
+        Time.TimeScale = 1f;
+        if (GameConfig.Multiplayer && NetworkClient.Instance is { } client && client.LeaveRoom()) return;
+        LevelLoader.LoadMainMenu();
+    }
+
+    public void OpenMain() => Show(MainContainer, back: false);
+
+    public void OpenControls() => Show(ControlChangeContainer, back: true);
+
+    public void OpenConfigMenu() => Show(ConfigMenuContainer, back: true);
+
+    private void Show(GameObject? page, bool back)
+    {
+        MainContainer?.SetActive(page == MainContainer);
+        ControlChangeContainer?.SetActive(page == ControlChangeContainer);
+        ConfigMenuContainer?.SetActive(page == ConfigMenuContainer);
+        BackButton?.GameObject.SetActive(back);
+    }
+}

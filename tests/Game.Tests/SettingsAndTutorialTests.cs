@@ -1,0 +1,142 @@
+using System.Numerics;
+using Lanecraft.Engine;
+using Lanecraft.Engine.UI;
+using Lanecraft.Game.Controls;
+using Lanecraft.Game.Session;
+using Lanecraft.Game.Settings;
+using Lanecraft.Game.Tests.Controls;
+using Lanecraft.Game.Vehicle;
+
+namespace Lanecraft.Game.Tests;
+
+public sealed class SettingsAndTutorialTests : ControlsTest
+{
+    private ConfigQualitySettings Grades(params int[] values)
+    {
+        var row = Create("Graphics");
+        row.SetActive(false);
+        var group = row.AddComponent<ToggleGroup>();
+        foreach (int v in values)
+        {
+            var go = Create(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            go.Transform.SetParent(row.Transform, false);
+            go.AddComponent<Toggle>().Group = group;
+        }
+        var grades = row.AddComponent<ConfigQualitySettings>();
+        row.SetActive(true);
+        return grades;
+    }
+
+    [Fact]
+    public void The_stored_grade_is_chosen_and_locked_the_same_grade_writes_nothing_and_another_clears_the_automatic_grade()
+    {
+        GameConfig.DeviceGrade = 1;
+        var grades = Grades(0, 1, 2);
+        Assert.Equal([false, true, false], grades.Toggles.Select(t => t.IsOn));
+        Assert.Equal([true, false, true], grades.Toggles.Select(t => t.Interactable));
+
+        grades.OnToggleClicked(grades.Toggles[1]);
+        Assert.False(Engine.Prefs!.Plain.HasKey("AutoDeviceGrade"));
+
+        grades.Toggles[2].IsOn = true;
+        Assert.Equal(2, GameConfig.DeviceGrade);
+        Assert.False(GameConfig.AutoDeviceGrade);
+        Assert.Equal([true, true, false], grades.Toggles.Select(t => t.Interactable));
+    }
+
+    [Fact]
+    public void A_stored_grade_with_no_option_leaves_every_option_off_and_clickable()
+    {
+        GameConfig.DeviceGrade = 7;
+        var grades = Grades(0, 1, 2);
+        Assert.All(grades.Toggles, t => Assert.False(t.IsOn));
+        Assert.All(grades.Toggles, t => Assert.True(t.Interactable));
+    }
+
+    [Fact]
+    public void Scheme_buttons_highlight_the_stored_scheme_in_any_case_and_store_their_own_name()
+    {
+        GameConfig.CarControllerType = "type_2";
+        Assert.Equal(new Color(1f, 227f / 255f, 135f / 255f, 135f / 255f), UIControlChangeTypeButton.HexToColor("FFE38787"));
+
+        var graphic = Widget("Face");
+        var button = Create("Type_2");
+        button.SetActive(false);
+        button.AddComponent<Button>().TargetGraphic = graphic;
+        var scheme = button.AddComponent<UIControlChangeTypeButton>();
+        button.SetActive(true);
+        Assert.Equal(UIControlChangeTypeButton.CurrentColor, graphic.Color);
+        GameConfig.CarControllerType = "Type_1";
+        Assert.Equal(Color.White, graphic.Color);
+        scheme.OnClick();
+        Assert.Equal("Type_2", GameConfig.CarControllerType);
+        Assert.Equal(UIControlChangeTypeButton.CurrentColor, graphic.Color);
+    }
+
+    private (TutorialController Tutorial, GameObject Gear) Tutorial()
+    {
+        var go = Create("Tutorial");
+        go.SetActive(false);
+        var tutorial = go.AddComponent<TutorialController>();
+        tutorial.Handbrake = Create("HandbrakeHint");
+        tutorial.Seatbelt = Create("SeatbeltHint");
+        tutorial.EngineHint = Create("EngineHint");
+        tutorial.TurnSignals = Create("TurnSignalsHint");
+        var gear = Create("GearboxHint");
+        tutorial.Gearbox = gear;
+        go.SetActive(true);
+        return (tutorial, gear);
+    }
+
+    [Fact]
+    public void The_steps_go_handbrake_seatbelt_engine_one_per_frame_and_a_removed_gear_lever_takes_its_hint_along()
+    {
+        GameConfig.FreePlay = false;
+        var (tutorial, gear) = Tutorial();
+        Engine.Destroy(gear); // automatic reverse took the lever away
+        var car = SpawnCar(c => c.HandbrakeInput = 1f);
+        Assert.False(car.EngineRunning);
+        Assert.Equal(-1, tutorial.CurrentStep);
+        Host.RunFor(0.52);
+        Assert.Equal(1, tutorial.CurrentStep);
+        Assert.True(tutorial.Handbrake!.ActiveSelf);
+
+        // Everything ready at once: still one step a frame.
+        car.HandbrakeInput = 0f;
+        car.GamePlugin()!.Seatbelt = true;
+        car.StartEngine();
+        Host.RunFrames(1);
+        Assert.Equal(2, tutorial.CurrentStep);
+        Assert.True(tutorial.Seatbelt!.ActiveSelf);
+        Host.RunFrames(1);
+        Assert.Equal(3, tutorial.CurrentStep);
+        Assert.True(tutorial.EngineHint!.ActiveSelf && tutorial.TurnSignals!.ActiveSelf);
+        Host.RunFor(1.0);
+        Assert.Equal(0, tutorial.CurrentStep);
+        Assert.False(tutorial.EngineHint.ActiveSelf);
+
+        // The third completed lesson with the steps done completes the tutorial; an earlier one does not.
+        GameConfig.TotalCompletedLevels = 2;
+        GameController.RaiseFinish();
+        Assert.False(GameConfig.TutorialComplete);
+        GameConfig.TotalCompletedLevels = 3;
+        GameController.RaiseFinish();
+        Assert.True(GameConfig.TutorialComplete);
+    }
+
+    [Fact]
+    public void Free_play_shows_no_hint_and_no_balloon_and_the_engine_keeps_running()
+    {
+        GameConfig.FreePlay = true;
+        var (tutorial, _) = Tutorial();
+        tutorial.FollowRouteBalloon = new Template("Balloon", e => new GameObject(e, "Balloon"));
+        tutorial.ParkHereBalloon = tutorial.FollowRouteBalloon;
+        var car = SpawnCar();
+        Host.RunFor(1.0);
+        Assert.Equal(-1, tutorial.CurrentStep);
+        Assert.True(car.EngineRunning);
+        Assert.Null(tutorial.FollowRouteBalloonObject);
+        Assert.Null(tutorial.ParkHereBalloonObject);
+        Assert.False(tutorial.Handbrake!.ActiveSelf);
+    }
+}
