@@ -29,7 +29,7 @@ internal static class CityFrame
         Between,
     }
 
-    public sealed record Options(float Hour, int Frames, int Rounds, string? Shot, Place Place, string Car, bool HighBeam)
+    public sealed record Options(float Hour, int Frames, int Rounds, string? Shot, Place Place, string Car, bool HighBeam, float Orbit = 0f, string Route = "Route_1")
     {
         public static Options Parse(ReadOnlySpan<string> args)
         {
@@ -46,6 +46,8 @@ internal static class CityFrame
                     "--place" => o with { Place = Enum.Parse<Place>(value, ignoreCase: true) },
                     "--car" => o with { Car = value },
                     "--high-beam" => o with { HighBeam = true },
+                    "--route" => o with { Route = value },
+                    "--orbit" => o with { Orbit = float.Parse(value, CultureInfo.InvariantCulture) },
                     _ => throw new ArgumentException($"city: unknown option {args[i]}"),
                 };
                 if (args[i] != "--high-beam") i++;
@@ -70,13 +72,15 @@ internal static class CityFrame
         var sky = skyObject.AddComponent<TimeOfDaySky>();
         sky.Hour = hour;
         sky.CloudCoverage = 0.2f;
-        var route = engine.Resources.Load<Route>("Routes/" + City1Plan.Name + "/Route_1")!;
+        var route = engine.Resources.Load<Route>("Routes/" + City1Plan.Name + "/" + options.Route)!;
         var car = engine.Instantiate(engine.Resources.Load<Template>(CarCatalogue.Folder + options.Car)!).GetComponent<VehicleController>()!;
         CarSpawner.Place(car, PlaceOf(engine, route.Start, options.Place));
         var cameraObject = new GameObject(engine, "Bench Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FarClipPlane = 600f;
-        cameraObject.AddComponent<ChaseCamera>().Target = car;
+        var chase = cameraObject.AddComponent<ChaseCamera>();
+        chase.Target = car;
+        chase.OrbitReturnDelay = float.MaxValue;
         host.RunFrames(120, 1f / 60f);
         sky.Hour = hour;
         sky.Refresh();
@@ -85,6 +89,10 @@ internal static class CityFrame
         host.RunFrames(30, 1f / 60f);
         if (options.Shot is { } shot)
         {
+            // Swung round the car for a picture of it (degrees of orbit, one frame's input).
+            chase.OrbitX = options.Orbit / chase.OrbitSensitivity;
+            host.RunFrames(1, 1f / 60f);
+            chase.OrbitX = 0f;
             host.RunFrames(1, 1f / 60f, shot);
             Console.WriteLine(host.LastScreenshot);
             if (frames == 0) return 0;
