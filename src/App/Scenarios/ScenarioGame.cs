@@ -17,7 +17,8 @@ public sealed class ScenarioGame : IDisposable
     {
         m_session = context.StartSession();
         m_services = SpineServices.Start(Engine, context.DataDirectory);
-        m_window = new ScenarioWindow(Engine, windowed);
+        m_window = new ScenarioWindow(Engine, windowed,
+            context.Options.GetInt("width", 1280, min: 320, max: 7680), context.Options.GetInt("height", 720, min: 240, max: 4320));
         Steps = new ScenarioSteps(Engine, m_session.Host, m_window.Host, screenshot);
     }
 

@@ -4,15 +4,15 @@ using Lanecraft.Engine.Raylib.Window;
 
 namespace Lanecraft.App;
 
-/// <summary>The window a scripted run draws its frames in, widgets over the scene, when it is asked for one.</summary>
+/// <summary>The window a scripted run draws its frames in, widgets over the scene, when it is asked for one (1280 × 720 unless sized).</summary>
 public sealed class ScenarioWindow : IDisposable
 {
     private readonly UiRenderer? m_widgets;
 
-    public ScenarioWindow(GameEngine engine, bool open)
+    public ScenarioWindow(GameEngine engine, bool open, int width = 1280, int height = 720)
     {
         if (!open) return;
-        Host = new WindowHost(engine, new WindowOptions { Audio = false });
+        Host = new WindowHost(engine, new WindowOptions { Audio = false, Width = width, Height = height });
         m_widgets = new UiRenderer(engine);
         Host.DrawOverlay = m_widgets.Draw;
     }
