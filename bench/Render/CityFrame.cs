@@ -29,7 +29,7 @@ internal static class CityFrame
         Between,
     }
 
-    public sealed record Options(float Hour, int Frames, int Rounds, string? Shot, Place Place, string Car, bool HighBeam, float Orbit = 0f, string Route = "Route_1")
+    public sealed record Options(float Hour, int Frames, int Rounds, string? Shot, Place Place, string Car, bool HighBeam, float Orbit = 0f, string Route = "Route_1", int Width = 1280, int Height = 720)
     {
         public static Options Parse(ReadOnlySpan<string> args)
         {
@@ -47,6 +47,8 @@ internal static class CityFrame
                     "--car" => o with { Car = value },
                     "--high-beam" => o with { HighBeam = true },
                     "--route" => o with { Route = value },
+                    "--width" => o with { Width = int.Parse(value, CultureInfo.InvariantCulture) },
+                    "--height" => o with { Height = int.Parse(value, CultureInfo.InvariantCulture) },
                     "--orbit" => o with { Orbit = float.Parse(value, CultureInfo.InvariantCulture) },
                     _ => throw new ArgumentException($"city: unknown option {args[i]}"),
                 };
@@ -63,7 +65,7 @@ internal static class CityFrame
         using var engine = new GameEngine();
         CityCatalogue.Register(engine);
         CarCatalogue.Register(engine);
-        using var host = new WindowHost(engine, new WindowOptions { Audio = false });
+        using var host = new WindowHost(engine, new WindowOptions { Audio = false, Width = options.Width, Height = options.Height });
         engine.Quality.SetQualityLevel(7, applyExpensiveChanges: true);
         engine.Scenes.Load(City1Plan.Name);
         host.RunFrames(2, 1f / 60f);
