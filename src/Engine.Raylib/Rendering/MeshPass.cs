@@ -115,7 +115,9 @@ internal sealed unsafe class MeshPass
         var map = &m_shaders.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = color.ToRaylib();
         map->Texture = texture;
-        m_shaders.SetMaterialUniforms(new Vector4(emission.R, emission.G, emission.B, 0f), kind is ShaderKind.Unlit or ShaderKind.Additive, gloss,
+        var program = m_shaders.ProgramFor(gloss > 0f);
+        m_shaders.Material.Shader = program.Shader;
+        program.SetMaterial(new Vector4(emission.R, emission.G, emission.B, 0f), kind is ShaderKind.Unlit or ShaderKind.Additive, gloss,
             kind == ShaderKind.Paint ? PaintFill : 0f);
         var matrix = r.Transform.LocalToWorldMatrix.ToRaylib();
         var chunks = m_meshes.Get(r.Mesh!, frame);
