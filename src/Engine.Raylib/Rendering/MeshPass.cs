@@ -91,6 +91,8 @@ internal sealed unsafe class MeshPass
 
     private static bool Visible(MeshRenderer r, in ViewInfo view, out Vector3 centre)
     {
+        centre = default;
+        if (view.Hides(r)) return false;
         var mesh = r.Mesh!;
         var t = r.Transform;
         var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
