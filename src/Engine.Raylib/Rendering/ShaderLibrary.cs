@@ -24,6 +24,9 @@ internal enum ShaderKind
 /// </summary>
 internal sealed unsafe class ShaderLibrary : IDisposable
 {
+    /// <summary>A local light's strength in full daylight, against its strength at night.</summary>
+    public const float DaylightStrength = 0.15f;
+
     private static readonly int[] s_slots = [0, 2, LightSelection.Capacity];
     private readonly LitProgram?[] m_lit = new LitProgram?[2 * 2 * 3];
     private readonly Vector4[] m_lightPositions = new Vector4[LightSelection.Capacity];
@@ -56,9 +59,10 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     }
 
     /// <summary>
-    /// The view's light: sun, sky and fog; the chosen local lights; and the ground light map, lit by
-    /// <paramref name="darkness"/> (its texture goes in the shared material's second map). Picks the variants the
-    /// view's draws use: with neither lights nor a lit map, the plain ones.
+    /// The view's light: sun, sky and fog; the chosen local lights, faint in daylight (a brake lamp does not
+    /// light a wall at noon); and the ground light map, lit by <paramref name="darkness"/> (its texture goes in the
+    /// shared material's second map). Picks the variants the view's draws use: with neither lights nor a lit map,
+    /// the plain ones.
     /// </summary>
     public void BeginView(SceneLighting lighting, Color skyColor, bool fog, Vector3 viewPos, LightSelection lights,
         GroundLightMap? map, Texture2D mapTexture, Texture2D none, float darkness)
@@ -68,6 +72,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         int slots = 0;
         while (s_slots[slots] < count) slots++;
         m_view = (ground ? 2 : 0) + slots * 4;
+        float strength = Maths.Lerp(DaylightStrength, 1f, darkness);
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = ground ? mapTexture : none;
         for (int i = 0; i < s_slots[slots]; i++)
         {
@@ -81,7 +86,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             }
             var light = lights[i];
             var t = light.Transform;
-            var c = light.Color * light.Intensity;
+            var c = light.Color * (light.Intensity * strength);
             m_lightPositions[i] = new Vector4(t.Position, light.Range);
             m_lightColors[i] = new Vector4(c.R, c.G, c.B, Math.Clamp(light.Wrap, 0f, 1f));
             // Point lights shine all round: −2 is below any cone's cosine.
