@@ -132,7 +132,7 @@ internal static class CityFrame
         Console.WriteLine(FormattableString.Invariant(
             $"engine, City_1 frame: {wm:0.00} ms wall, {cm:0.0} ms CPU  ({stats.MeshDrawCalls} mesh draws, {stats.FullScreenPasses} full-screen passes, {stats.Lights} lights)"));
         if (stats.Lights > 0)
-            Console.WriteLine(FormattableString.Invariant($"engine, the same frame without its lamps' light (street lamps, headlights, tail glow): {Median(unlit):0.00} ms wall"));
+            Console.WriteLine(FormattableString.Invariant($"engine, the same frame without its lamps' light (street lamps, headlights, brake and reverse glow): {Median(unlit):0.00} ms wall"));
         Console.WriteLine(FormattableString.Invariant($"bare raylib, clearing the window: {bm:0.00} ms wall"));
         Console.WriteLine(FormattableString.Invariant($"ratio engine/bare: {wm / bm:0.0}"));
         return 0;

@@ -18,7 +18,7 @@ internal enum ShaderKind
 
 /// <summary>
 /// Loads the renderer's programs once a window exists and sets their per-frame light uniforms. The lit program
-/// comes in variants (matte or glossy; with the ground light map or not; with 0, 2 or 8 light slots), each made
+/// comes in variants (matte or glossy; with the ground light map or not; with 0, 1, 2 or 8 light slots), each made
 /// the first time it is needed; a view picks the map and the slots once (<see cref="BeginView"/>), each draw
 /// picks matte or glossy (<see cref="ProgramFor"/>).
 /// </summary>
@@ -27,8 +27,8 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     /// <summary>A local light's strength in full daylight, against its strength at night.</summary>
     public const float DaylightStrength = 0.15f;
 
-    private static readonly int[] s_slots = [0, 2, LightSelection.Capacity];
-    private readonly LitProgram?[] m_lit = new LitProgram?[2 * 2 * 3];
+    private static readonly int[] s_slots = [0, 1, 2, LightSelection.Capacity];
+    private readonly LitProgram?[] m_lit = new LitProgram?[2 * 2 * 4];
     private readonly Vector4[] m_lightPositions = new Vector4[LightSelection.Capacity];
     private readonly Vector4[] m_lightColors = new Vector4[LightSelection.Capacity];
     private readonly Vector4[] m_lightDirections = new Vector4[LightSelection.Capacity];
