@@ -15,6 +15,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "city")
+        {
+            if (!DisplayCheck.HasDisplay(out string why))
+            {
+                Console.Error.WriteLine(why);
+                return 3;
+            }
+            return CityFrame.Run(CityFrame.Options.Parse(args.AsSpan(1)));
+        }
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
         int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 15;
         if (!DisplayCheck.HasDisplay(out string reason))

@@ -226,4 +226,19 @@ public sealed class CarGamePluginTests : GameTest
         Assert.Null(Car(othersCar: true).Siren);
         Assert.NotNull(Car().Siren);
     }
+
+    [Fact]
+    public void The_shadow_lies_on_the_ground_under_a_car_that_dropped_onto_its_wheels()
+    {
+        Lanecraft.Content.Lessons.LessonWorldTemplates.Register(Engine.Resources);
+        Lanecraft.Content.Cars.CarCatalogue.Register(Engine);
+        var ground = new GameObject(Engine, "Ground") { Layer = Lanecraft.Platform.PhysicsLayers.Road };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        // Spawned a little above the road, as the spawner does: the wheels hang down until they land.
+        var car = Engine.Instantiate("GameCars/Sedan_3", new Vector3(0f, 0.9f, 0f), Quaternion.Identity)!;
+        Host.RunFor(1.5);
+        var shadow = car.GetComponentInChildren<BlobShadow>()!;
+        Assert.Equal(0f, shadow.Transform.Position.Y + shadow.GroundOffset, 1);
+    }
 }

@@ -3,10 +3,13 @@ using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Content.Cars;
 
-/// <summary>Body proportions of a car, metres. The body's floor and roof are heights above the ground.</summary>
+/// <summary>
+/// Body proportions of a car, metres (the body's floor and roof are heights above the ground; the cabin's
+/// measures size its collider), and the kind of body its model is drawn as.
+/// </summary>
 public sealed record CarShape(
     float Length, float Width, float Floor, float BeltLine, float Roof,
-    float CabinLength, float CabinOffset, float CabinTaper, float HoodSlope);
+    float CabinLength, float CabinOffset, float CabinTaper, float HoodSlope, CarBody Body = CarBody.Sedan);
 
 /// <summary>
 /// One car of the line-up: its garage data (order, prices, share-to-unlock) and the values that make it drive

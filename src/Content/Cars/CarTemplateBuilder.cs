@@ -37,27 +37,35 @@ internal static class CarTemplateBuilder
         cabin.Size = new Vector3(shape.Width * shape.CabinTaper, shape.Roof - shape.BeltLine, shape.CabinLength * 0.85f);
         cabin.Center = new Vector3(0f, ground + (shape.BeltLine + shape.Roof) * 0.5f, bodyZ + shape.CabinOffset);
 
-        var paint = new Material("Lit", car.Paint) { Name = car.VehicleName + " paint" };
+        float mountY = ground + car.WheelRadius + Travel * (1f - Target);
+        var model = new CarGeometry(car, mountY - Travel * (1f - Target));
+        var (bodyMesh, glassMesh, detailsMesh) = CarModelMeshes.Build(model, car.VehicleName);
+        var paint = new Material(CarGamePlugin.BodyShaderName, car.Paint) { Name = car.VehicleName + " paint" };
         paint.SetFloat("_Metallic", 0.15f);
         paint.SetFloat("_Glossiness", 0.85f);
-        Part(root, "Body", BodyMesh(car, ground, bodyZ), paint);
-        var glass = new Material("Transparent", new Color(0.12f, 0.16f, 0.2f, 0.78f)) { Name = "Glass" };
-        Part(root, "Glass", GlassMesh(car, ground, bodyZ), glass);
-        var trim = new Material("Lit", new Color(0.08f, 0.08f, 0.09f)) { Name = "Trim" };
-        Part(root, "Bumpers", TrimMesh(car, ground, bodyZ), trim);
+        Part(root, "Body", bodyMesh, paint);
+        var glass = new Material("Lit", new Color(0.1f, 0.13f, 0.17f)) { Name = "Glass" };
+        glass.SetFloat("_Glossiness", 1f);
+        Part(root, "Glass", glassMesh, glass);
+        Part(root, "Details", detailsMesh, new Material("Lit", Color.White) { Name = "Trim" });
 
-        var tyre = new Material("Lit", new Color(0.07f, 0.07f, 0.07f)) { Name = "Tyre" };
-        var wheelMesh = new LowPolyMeshBuilder().Wheel(car.WheelRadius, 0.22f, 12).Build("Wheel");
-        float mountY = ground + car.WheelRadius + Travel * (1f - Target);
+        var tyre = new Material("Lit", Color.White) { Name = "Tyre" };
+        var wheelMesh = new LowPolyMeshBuilder()
+            .Wheel(car.WheelRadius, 0.22f, 16, new Color(0.06f, 0.06f, 0.065f), car.Shape.Body is CarBody.Pickup or CarBody.Van ? new Color(0.42f, 0.43f, 0.45f) : new Color(0.72f, 0.73f, 0.76f), new Color(0.3f, 0.3f, 0.32f))
+            .Build(car.VehicleName + " wheel");
         float x = car.Track * 0.5f;
         Wheel(root, "WheelFL", new Vector3(-x, mountY, toFront), car, wheelMesh, tyre);
         Wheel(root, "WheelFR", new Vector3(x, mountY, toFront), car, wheelMesh, tyre);
         Wheel(root, "WheelRL", new Vector3(-x, mountY, -toRear), car, wheelMesh, tyre);
         Wheel(root, "WheelRR", new Vector3(x, mountY, -toRear), car, wheelMesh, tyre);
 
-        Lamps(root, car, ground, bodyZ);
+        CarLampLayout.Build(root, model);
+        var bonnet = new GameObject(engine, ChaseCamera.BonnetPointName);
+        bonnet.Transform.SetParent(root.Transform, false);
+        bonnet.Transform.LocalPosition = new Vector3(0f, model.CabinFoot + 0.32f, model.CabinFootRing[2].Z + 0.2f);
+        bonnet.Transform.LocalRotation = Rotations.Euler(4f, 0f, 0f);
         CarSounds.Attach(root, car.VehicleName);
-        if (car.Police) LightBar(root, car, ground, bodyZ);
+        if (car.Police) LightBar(root, model);
         // Last, so the game's set-up runs once the controller, wheels and body all exist.
         root.AddComponent<CarGamePlugin>().VehicleName = car.VehicleName;
         return root;
@@ -79,10 +87,11 @@ internal static class CarTemplateBuilder
         if (c.BrakeTorque * VehicleController.BrakeNewtonMetresPerUnit < 3.2f * car.Mass) c.BrakeTorque = 3.2f * car.Mass / VehicleController.BrakeNewtonMetresPerUnit;
     }
 
-    private static void Part(GameObject root, string name, Mesh mesh, Material material)
+    internal static void Part(GameObject root, string name, Mesh mesh, Material material, Vector3 at = default)
     {
         var go = new GameObject(root.Engine, name);
         go.Transform.SetParent(root.Transform, false);
+        go.Transform.LocalPosition = at;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = material;
@@ -108,85 +117,23 @@ internal static class CarTemplateBuilder
         wheel.Visual = visual.Transform;
     }
 
-    private static Mesh BodyMesh(CarEntry car, float ground, float bodyZ)
+    /// <summary>The police cruiser's roof bar: a red and a blue lens on a black base across the roof.</summary>
+    private static void LightBar(GameObject root, CarGeometry g)
     {
-        var s = car.Shape;
-        float cabinTopLength = s.CabinLength * 0.62f;
-        return new LowPolyMeshBuilder()
-            .Block(ground + s.Floor, ground + s.BeltLine, s.Width, s.Length, s.Width * 0.97f, s.Length * (1f - s.HoodSlope), bodyZ, -s.HoodSlope * s.Length * 0.2f)
-            .Block(ground + s.BeltLine, ground + s.Roof, s.Width * 0.94f, s.CabinLength, s.Width * s.CabinTaper, cabinTopLength, bodyZ + s.CabinOffset, -0.05f)
-            .Build(car.VehicleName + " body");
-    }
-
-    private static Mesh GlassMesh(CarEntry car, float ground, float bodyZ)
-    {
-        var s = car.Shape;
-        float low = 0.12f, high = 0.82f;
-        float Lerp(float a, float b, float t) => a + (b - a) * t;
-        float y0 = Lerp(s.BeltLine, s.Roof, low), y1 = Lerp(s.BeltLine, s.Roof, high);
-        float w0 = Lerp(s.Width * 0.94f, s.Width * s.CabinTaper, low), w1 = Lerp(s.Width * 0.94f, s.Width * s.CabinTaper, high);
-        float d0 = Lerp(s.CabinLength, s.CabinLength * 0.62f, low), d1 = Lerp(s.CabinLength, s.CabinLength * 0.62f, high);
-        // Slightly proud of the painted cabin so the windows show all round.
-        return new LowPolyMeshBuilder()
-            .Block(ground + y0, ground + y1, w0 * 1.02f, d0 * 1.02f, w1 * 1.02f, d1 * 1.02f, bodyZ + s.CabinOffset - 0.05f * low, -0.05f * (high - low))
-            .Build(car.VehicleName + " glass");
-    }
-
-    private static Mesh TrimMesh(CarEntry car, float ground, float bodyZ)
-    {
-        var s = car.Shape;
-        float y = ground + s.Floor + 0.12f;
-        var b = new LowPolyMeshBuilder()
-            .Box(new Vector3(0f, y, bodyZ + s.Length * 0.5f + 0.03f), new Vector3(s.Width * 0.98f, 0.18f, 0.12f))
-            .Box(new Vector3(0f, y, bodyZ - s.Length * 0.5f - 0.03f), new Vector3(s.Width * 0.98f, 0.18f, 0.12f));
-        if (car.Police)
-            b.Box(new Vector3(0f, ground + (s.Floor + s.BeltLine) * 0.5f, bodyZ), new Vector3(s.Width * 1.01f, 0.22f, s.Length * 0.55f));
-        return b.Build(car.VehicleName + " trim");
-    }
-
-    private static void Lamps(GameObject root, CarEntry car, float ground, float bodyZ)
-    {
-        var s = car.Shape;
-        var lamps = root.AddComponent<VehicleLamps>();
-        float y = ground + s.BeltLine - 0.14f;
-        float front = bodyZ + s.Length * 0.5f - s.HoodSlope * s.Length * 0.05f;
-        float rear = bodyZ - s.Length * 0.5f;
-        float x = s.Width * 0.36f;
-        var size = new Vector3(0.32f, 0.1f, 0.05f);
-        var small = new Vector3(0.1f, 0.08f, 0.05f);
-        Lamp(root, lamps.HeadLamps, "HeadLamps", new Color(1f, 0.97f, 0.85f), size, (-x, y, front), (x, y, front));
-        Lamp(root, lamps.TailLamps, "TailLamps", new Color(0.75f, 0.05f, 0.05f), size, (-x, y, rear), (x, y, rear));
-        Lamp(root, lamps.BrakeLamps, "BrakeLamps", new Color(1f, 0.08f, 0.06f), new Vector3(0.22f, 0.07f, 0.05f),
-            (-x, y + 0.09f, rear - 0.005f), (x, y + 0.09f, rear - 0.005f));
-        Lamp(root, lamps.ReverseLamps, "ReverseLamps", new Color(0.95f, 0.95f, 0.95f), small, (-x + 0.22f, y, rear - 0.005f), (x - 0.22f, y, rear - 0.005f));
-        Lamp(root, lamps.LeftIndicators, "LeftIndicators", new Color(1f, 0.55f, 0.05f), small, (-x - 0.21f, y, front), (-x - 0.21f, y, rear - 0.005f));
-        Lamp(root, lamps.RightIndicators, "RightIndicators", new Color(1f, 0.55f, 0.05f), small, (x + 0.21f, y, front), (x + 0.21f, y, rear - 0.005f));
-    }
-
-    private static void Lamp(GameObject root, List<Material> list, string name, Color color, Vector3 size, params (float X, float Y, float Z)[] at)
-    {
-        var b = new LowPolyMeshBuilder();
-        foreach (var p in at) b.Box(new Vector3(p.X, p.Y, p.Z), size);
-        // A dark lens that the lamp lights up.
-        var material = new Material("Lit", new Color(color.R * 0.3f, color.G * 0.3f, color.B * 0.3f)) { Name = name };
-        material.SetColor(VehicleLamps.GlowProperty, color);
-        material.SetColor(Material.EmissionProperty, color * 0.05f);
-        list.Add(material);
-        Part(root, name, b.Build(name), material);
-    }
-
-    private static void LightBar(GameObject root, CarEntry car, float ground, float bodyZ)
-    {
-        var s = car.Shape;
-        float y = ground + s.Roof + 0.06f;
-        float z = bodyZ + s.CabinOffset - 0.05f;
-        var bar = new Material("Lit", new Color(0.1f, 0.1f, 0.12f)) { Name = "LightBar" };
-        Part(root, "LightBar", new LowPolyMeshBuilder().Box(new Vector3(0f, y - 0.02f, z), new Vector3(1.1f, 0.05f, 0.25f)).Build("LightBar"), bar);
-        var red = new Material("Lit", new Color(0.9f, 0.05f, 0.05f)) { Name = "LightBarRed" };
-        red.SetColor(Material.EmissionProperty, new Color(0.5f, 0.02f, 0.02f));
-        var blue = new Material("Lit", new Color(0.05f, 0.2f, 1f)) { Name = "LightBarBlue" };
-        blue.SetColor(Material.EmissionProperty, new Color(0.02f, 0.1f, 0.6f));
-        Part(root, "LightBarRed", new LowPolyMeshBuilder().Box(new Vector3(-0.3f, y + 0.05f, z), new Vector3(0.42f, 0.1f, 0.2f)).Build("LightBarRed"), red);
-        Part(root, "LightBarBlue", new LowPolyMeshBuilder().Box(new Vector3(0.3f, y + 0.05f, z), new Vector3(0.42f, 0.1f, 0.2f)).Build("LightBarBlue"), blue);
+        var roof = g.CabinRoofRing;
+        float y = g.Roof, z = (roof[1].Z + roof[2].Z) * 0.5f - 0.05f;
+        var bar = new Material("Lit", new Color(0.06f, 0.06f, 0.07f)) { Name = "LightBar" };
+        var mount = new LowPolyMeshBuilder()
+            .Box(new Vector3(0f, y + 0.03f, z), new Vector3(1.2f, 0.06f, 0.3f))
+            .Pair(new Vector3(0.45f, y + 0.01f, z), new Vector3(0.06f, 0.04f, 0.5f));
+        Part(root, "LightBar", mount.Build("LightBar"), bar);
+        var red = new Material("Lit", new Color(0.55f, 0.04f, 0.04f)) { Name = "LightBarRed" };
+        red.SetColor(Material.EmissionProperty, new Color(0.45f, 0.02f, 0.02f));
+        red.SetFloat("_Glossiness", 0.8f);
+        var blue = new Material("Lit", new Color(0.04f, 0.12f, 0.6f)) { Name = "LightBarBlue" };
+        blue.SetColor(Material.EmissionProperty, new Color(0.02f, 0.08f, 0.5f));
+        blue.SetFloat("_Glossiness", 0.8f);
+        Part(root, "LightBarRed", new LowPolyMeshBuilder().Block(y + 0.06f, y + 0.17f, 0.52f, 0.26f, 0.46f, 0.2f).Build("LightBarRed"), red, new Vector3(-0.29f, 0f, z));
+        Part(root, "LightBarBlue", new LowPolyMeshBuilder().Block(y + 0.06f, y + 0.17f, 0.52f, 0.26f, 0.46f, 0.2f).Build("LightBarBlue"), blue, new Vector3(0.29f, 0f, z));
     }
 }

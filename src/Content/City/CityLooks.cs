@@ -70,6 +70,9 @@ public sealed class CityLooks
     /// <summary>Renderers that should show only at night (lamp heads and their light, the filling station's lights); off by day.</summary>
     public List<Renderer> NightRenderers { get; } = new();
 
+    /// <summary>Where the street lamps' heads hang, the lamp's light just below each.</summary>
+    public List<Vector3> StreetLampHeads { get; } = new();
+
     /// <summary>The vertex-coloured material of the city's meshes.</summary>
     public Material Material { get; } = new("Lit", Color.White) { Name = "City" };
 
@@ -602,10 +605,9 @@ public sealed class CityLooks
             batch.Box(head with { Y = 6.2f }, new Vector3(0.5f, 0.18f, 0.8f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
             var tile = Tile(foot);
             var lamp = head with { Y = 6.19f };
+            StreetLampHeads.Add(lamp);
             m_night[tile].Quad(lamp + new Vector3(-0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, 0.35f),
                 lamp + new Vector3(-0.22f, 0, 0.35f), -Vector3.UnitY, new Color(1f, 0.9f, 0.7f));
-            // A pool of light on the road below.
-            m_glow[tile].Glow(head, 8f, 0.05f, new Color(0.6f, 0.46f, 0.28f), new Color(0f, 0f, 0f, 0f));
         }
     }
 

@@ -48,6 +48,7 @@ public static class CityScene
         var outskirts = new CityOutskirts(layout, edge);
         outskirts.Build(engine);
         nightLights.Renderers.AddRange(outskirts.NightRenderers);
+        AddStreetLights(engine, looks.StreetLampHeads);
         var view = AddViewCamera(engine);
         yield return 0.6f;
 
@@ -102,6 +103,25 @@ public static class CityScene
             }
         }
         return finishes;
+    }
+
+    /// <summary>The pools of warm light round every street lamp, baked into the city's ground light map (the renderer lights it as the day ends).</summary>
+    private static void AddStreetLights(GameEngine engine, List<Vector3> heads)
+    {
+        if (heads.Count == 0) return;
+        const float reach = 14f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var h in heads)
+        {
+            min = Vector2.Min(min, new Vector2(h.X, h.Z));
+            max = Vector2.Max(max, new Vector2(h.X, h.Z));
+        }
+        var map = new GameObject(engine, "StreetLights").AddComponent<GroundLightMap>();
+        map.Begin(min - new Vector2(reach + 4f), max + new Vector2(reach + 4f), 512);
+        var light = new Color(1f, 0.82f, 0.58f) * 1.15f;
+        foreach (var h in heads) map.AddPool(h with { Y = 0f }, reach, light);
+        map.Bake("StreetLights");
     }
 
     private static Transform AddViewCamera(GameEngine engine)

@@ -3,17 +3,25 @@ using Lanecraft.Game.Routes;
 
 namespace Lanecraft.Content.Lessons;
 
-/// <summary>The arch of a gate: it stands at the gate (point B) across the road, bright while armed and dim green once passed.</summary>
+/// <summary>
+/// The arch of a gate: it stands at the gate (point B) across the road, bright while armed; once passed it
+/// fades out within <see cref="FadeSeconds"/>, before the camera behind the car reaches it, and comes back
+/// when the gate is armed again (a restart).
+/// </summary>
 public sealed class GateMarker : Component
 {
-    private static readonly Color Passed = new(0.35f, 1f, 0.45f, 1f);
+    public const float FadeSeconds = 0.35f;
+
+    private readonly List<Renderer> m_parts = new();
     private RouteWaypoint? m_waypoint;
     private bool m_shownPassed;
+    private float m_fade = 1f;
 
     public Material? Material { get; set; }
 
     protected override void OnStart()
     {
+        GameObject.GetComponentsInChildren(m_parts, includeInactive: true);
         m_waypoint = GetComponentInParent<RouteWaypoint>();
         if (m_waypoint is null) return;
         var gate = m_waypoint.Pair.B;
@@ -24,8 +32,18 @@ public sealed class GateMarker : Component
     {
         if (m_waypoint is null || Material is null) return;
         bool passed = m_waypoint.IsChecked();
-        if (passed == m_shownPassed) return;
-        m_shownPassed = passed;
-        Material.Color = passed ? Passed * 0.6f : LessonWorldTemplates.TrailColor;
+        if (passed != m_shownPassed)
+        {
+            m_shownPassed = passed;
+            if (!passed) Show(1f);
+        }
+        if (passed && m_fade > 0f) Show(MathF.Max(0f, m_fade - Time.DeltaTime / FadeSeconds));
+    }
+
+    private void Show(float alpha)
+    {
+        m_fade = alpha;
+        Material!.Color = LessonWorldTemplates.TrailColor.WithAlpha(alpha);
+        foreach (var part in m_parts) part.Enabled = alpha > 0f;
     }
 }

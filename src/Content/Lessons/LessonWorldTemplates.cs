@@ -91,9 +91,11 @@ public static class LessonWorldTemplates
         var armed = new Material("Unlit", TrailColor) { Name = "Gate" };
         marker.Material = armed;
         float half = RouteManager.GateSize / 2f;
-        Part(arch, "PostLeft", MeshFactory.Box(new Vector3(0.35f, 3.4f, 0.35f)), armed, new Vector3(-half, 1.7f, 0f));
-        Part(arch, "PostRight", MeshFactory.Box(new Vector3(0.35f, 3.4f, 0.35f)), armed, new Vector3(half, 1.7f, 0f));
-        Part(arch, "Bar", MeshFactory.Box(new Vector3(RouteManager.GateSize + 0.35f, 0.35f, 0.35f)), armed, new Vector3(0f, 3.4f, 0f));
+        // Tall enough that the chase camera passes under the bar.
+        const float height = 5.2f;
+        Part(arch, "PostLeft", MeshFactory.Box(new Vector3(0.3f, height, 0.3f)), armed, new Vector3(-half, height / 2f, 0f));
+        Part(arch, "PostRight", MeshFactory.Box(new Vector3(0.3f, height, 0.3f)), armed, new Vector3(half, height / 2f, 0f));
+        Part(arch, "Bar", MeshFactory.Box(new Vector3(RouteManager.GateSize + 0.3f, 0.3f, 0.3f)), armed, new Vector3(0f, height, 0f));
         return root;
     }
 

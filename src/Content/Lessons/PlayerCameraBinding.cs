@@ -5,11 +5,11 @@ using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Content.Lessons;
 
-/// <summary>Points the gameplay camera's chase camera at each new player car, and swings it back behind the car on the camera key.</summary>
+/// <summary>Points the gameplay camera's chase camera at each new player car; the camera key switches between the chase and the bonnet view.</summary>
 public sealed class PlayerCameraBinding : Component
 {
     private ChaseCamera? m_chase;
-    private Binding m_resetKey;
+    private Binding m_viewKey;
 
     protected override void OnCreate() => m_chase = GetComponent<ChaseCamera>();
 
@@ -28,10 +28,10 @@ public sealed class PlayerCameraBinding : Component
 
     protected override void OnUpdate()
     {
-        if (m_chase?.Target is not null && m_resetKey.Down(Engine.Input) && !Engine.UI.Events.TextEntryActive) m_chase.ResetBehind();
+        if (m_chase?.Target is not null && m_viewKey.Down(Engine.Input) && !Engine.UI.Events.TextEntryActive) m_chase.NextView();
     }
 
-    private void ReadKey() => m_resetKey = KeyBindings.Get(KeyBindings.Camera);
+    private void ReadKey() => m_viewKey = KeyBindings.Get(KeyBindings.Camera);
 
     private void Bind(VehicleController car)
     {

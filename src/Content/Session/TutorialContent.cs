@@ -77,11 +77,12 @@ public static class TutorialContent
         body.Transform.SetParent(root.Transform, false);
         body.AddComponent<BalloonBob>();
         var skin = new Material("Unlit", color) { Name = name };
-        LessonWorldTemplates.Part(body, "Balloon", MeshFactory.Sphere(0.8f), skin, new Vector3(0f, 1.4f, 0f));
-        LessonWorldTemplates.Part(body, "String", MeshFactory.Cylinder(0.03f, 0.8f), new Material("Unlit", new Color(0.9f, 0.9f, 0.9f)), new Vector3(0f, 0.4f, 0f));
+        // High on its string, clear of the gate's bar and of the chase camera passing under it.
+        LessonWorldTemplates.Part(body, "Balloon", MeshFactory.Sphere(0.8f), skin, new Vector3(0f, 3.6f, 0f));
+        LessonWorldTemplates.Part(body, "String", MeshFactory.Cylinder(0.03f, 0.8f), new Material("Unlit", new Color(0.9f, 0.9f, 0.9f)), new Vector3(0f, 2.4f, 0f));
         var text = new GameObject(engine, "Word");
         text.Transform.SetParent(body.Transform, false);
-        text.Transform.LocalPosition = new Vector3(0f, word.Length == 1 ? 1.4f : 2.6f, 0f);
+        text.Transform.LocalPosition = new Vector3(0f, word.Length == 1 ? 3.6f : 4.8f, 0f);
         var mesh = text.AddComponent<TextMesh>();
         mesh.Text = word;
         mesh.CharacterSize = word.Length == 1 ? 1.1f : 0.45f;

@@ -161,14 +161,16 @@ public static partial class ShowcaseScene
         list.FitContent = true;
         list.StretchChildren = true;
         list.PaddingLeft = 10f;
+        const float rowHeight = 30f, rowsShown = 3f;
         for (int i = 0; i < 12; i++)
         {
             var row = UiFactory.CreateLabel(scroll.Content.Transform, "Lesson " + i,
                 string.Create(CultureInfo.InvariantCulture, $"Lesson <b>{i + 1}</b>  <color=#FFE07A>{(i % 3 == 0 ? "***" : "*")}</color>"), 20f);
             row.Color = Color.White;
-            row.RectTransform.SizeDelta = new Vector2(0f, 30f);
+            row.RectTransform.SizeDelta = new Vector2(0f, rowHeight);
         }
-        Row(scroll, ref y, 110f);
+        // Whole rows only, inside the viewport's 4 px inset all round.
+        Row(scroll, ref y, rowHeight * rowsShown + 8f);
 
         var greeting = UiFactory.CreateLabel(p, "Greeting", "Type a name and press Enter", 20f);
         greeting.Color = Color.White;

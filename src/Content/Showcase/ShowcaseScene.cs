@@ -17,7 +17,11 @@ public static partial class ShowcaseScene
     /// <summary>Late afternoon: the sun stands low in the west, in front of the camera.</summary>
     public const float DefaultHour = 17.5f;
 
-    public static void Register(GameEngine engine) => engine.Scenes.Register(SceneName, scene => Build(engine, scene));
+    public static void Register(GameEngine engine)
+    {
+        engine.Scenes.Register(SceneName, scene => Build(engine, scene));
+        CarLineupScene.Register(engine);
+    }
 
     static partial void AddWidgets(GameEngine engine, Scene scene);
 

@@ -4,7 +4,11 @@ using static Raylib_cs.Raylib;
 
 namespace Lanecraft.Engine.Raylib.Rendering;
 
-/// <summary>Lens flares in screen pixels, additive, after the 3D view: a glow at the source and ghosts towards the centre.</summary>
+/// <summary>
+/// Lens flares in screen pixels, additive, after the 3D view: a glow at the source and ghosts towards the centre.
+/// A flare fades out before its glow would reach the screen's edge, so none is ever seen cut off there; lamps'
+/// flares (all but the sun's) are faint by day, when a lamp does not dazzle.
+/// </summary>
 internal sealed class FlareDrawer
 {
     private static readonly (float T, float Size, float Alpha)[] s_ghosts = [(0.45f, 0.22f, 0.2f), (-0.35f, 0.35f, 0.12f), (-0.9f, 0.14f, 0.18f)];
@@ -16,7 +20,10 @@ internal sealed class FlareDrawer
     public static Vector3 SourceOf(LensFlare flare, Camera camera) =>
         flare.Directional ? camera.Transform.Position + flare.Transform.Forward * (camera.FarClipPlane * 0.5f) : flare.Transform.Position;
 
-    public void Draw(List<LensFlare> flares, float[] visibility, Camera camera, int width, int height)
+    /// <summary>A lamp's flare by day, against its strength at night.</summary>
+    public const float DaylightStrength = 0.2f;
+
+    public void Draw(List<LensFlare> flares, float[] visibility, Camera camera, int width, int height, float daylight)
     {
         if (flares.Count == 0) return;
         BeginBlendMode(BlendMode.Additive);
@@ -30,14 +37,13 @@ internal sealed class FlareDrawer
             var p = camera.WorldToScreenPoint(source);
             if (p.Z <= 0f) continue;
             var at = new Vector2(p.X * width / camera.PixelWidth, p.Y * height / camera.PixelHeight);
-            // Fade out as the source leaves the screen.
-            float margin = 0.15f * width;
-            float edge = MathF.Min(MathF.Min(at.X + margin, width + margin - at.X), MathF.Min(at.Y + margin, height + margin - at.Y)) / margin;
-            float fade = Maths.Clamp01(edge) * visibility[i];
+            float b = flare.Brightness;
+            float glow = 300f * unit * MathF.Sqrt(b);
+            float fade = EdgeFade(at, glow * 0.5f, width, height) * visibility[i];
+            if (!flare.Directional) fade *= Maths.Lerp(1f, DaylightStrength, daylight);
             if (fade <= 0f) continue;
             var color = flare.Color;
-            float b = flare.Brightness;
-            Sprite(at, 300f * unit * MathF.Sqrt(b), color.WithAlpha(0.55f * fade));
+            Sprite(at, glow, color.WithAlpha(0.55f * fade));
             Sprite(at, 70f * unit * MathF.Sqrt(b), Color.Lerp(color, Color.White, 0.6f).WithAlpha(0.8f * fade));
             if (!flare.Ghosts) continue;
             var toCentre = centre - at;
@@ -48,6 +54,13 @@ internal sealed class FlareDrawer
             }
         }
         EndBlendMode();
+    }
+
+    /// <summary>1 while a glow of that radius lies wholly on the screen, easing to 0 as its centre reaches the edge.</summary>
+    public static float EdgeFade(Vector2 at, float radius, int width, int height)
+    {
+        float inside = MathF.Min(MathF.Min(at.X, width - at.X), MathF.Min(at.Y, height - at.Y));
+        return Maths.SmoothStep(0f, 1f, inside / MathF.Max(radius, 1f));
     }
 
     private void Sprite(Vector2 centre, float size, Color color)

@@ -22,7 +22,16 @@ internal sealed unsafe class MeshPass
         m_white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    /// <summary>How glossy a material is, 0 (matte, the default) to 1: highlights from the lights and a sheen of the sky.</summary>
+    public const string GlossProperty = "_Glossiness";
+
     public int DrawCalls { get; set; }
+
+    /// <summary>A plain white texture, for a material without one.</summary>
+    public Texture2D White => m_white;
+
+    /// <summary>Extra ambient light on car paint, so a car never sinks into the dark around it (more by night, none by day).</summary>
+    public float PaintFill { get; set; }
 
     public void DrawOpaque(List<MeshRenderer> renderers, in ViewInfo view, int frame)
     {
@@ -100,13 +109,18 @@ internal sealed unsafe class MeshPass
     {
         var material = r.Material;
         var color = material?.Color ?? Color.White;
-        var emission = material?.GetColor(Material.EmissionProperty) ?? Color.Clear;
+        // Paint reflects; what the game writes as its emission is not drawn.
+        var emission = kind == ShaderKind.Paint ? Color.Clear : material?.GetColor(Material.EmissionProperty) ?? Color.Clear;
+        float gloss = kind is ShaderKind.Unlit or ShaderKind.Additive ? 0f : Math.Clamp(material?.GetFloat(GlossProperty) ?? 0f, 0f, 1f);
         var texture = material?.MainTexture is { } tex ? m_textures.Get(tex) : m_white;
         if (texture.Id == 0) texture = m_white;
         var map = &m_shaders.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = color.ToRaylib();
         map->Texture = texture;
-        m_shaders.SetMaterialUniforms(new Vector4(emission.R, emission.G, emission.B, 0f), kind is ShaderKind.Unlit or ShaderKind.Additive);
+        var program = m_shaders.ProgramFor(gloss > 0f);
+        m_shaders.Material.Shader = program.Shader;
+        program.SetMaterial(new Vector4(emission.R, emission.G, emission.B, 0f), kind is ShaderKind.Unlit or ShaderKind.Additive, gloss,
+            kind == ShaderKind.Paint ? PaintFill : 0f);
         var matrix = r.Transform.LocalToWorldMatrix.ToRaylib();
         var chunks = m_meshes.Get(r.Mesh!, frame);
         for (int k = 0; k < chunks.Length; k++)

@@ -22,10 +22,12 @@ public sealed class RaylibRenderer : IDisposable
     private readonly SceneGatherer m_scene = new();
     private readonly DepthProbe m_depth = new();
     private readonly BlurPass m_blur = new();
+    private readonly LightSelection m_lights = new();
     private float[] m_flareVisibility = new float[8];
     private Camera? m_flareCamera;
     private RenderTexture2D m_scaled;
     private RenderStats m_stats;
+    private float m_daylight;
 
     public RaylibRenderer(GameEngine engine)
     {
@@ -54,6 +56,8 @@ public sealed class RaylibRenderer : IDisposable
         int frame = m_engine.Time.FrameCount;
         m_stats = default;
         m_meshPass.DrawCalls = 0;
+        m_daylight = Daylight(m_engine.Lighting);
+        m_meshPass.PaintFill = 0.8f * (1f - m_daylight);
         m_meshes.BeginFrame(frame);
         Textures.CollectReleased();
         m_scene.Gather(m_engine);
@@ -97,7 +101,7 @@ public sealed class RaylibRenderer : IDisposable
             DrawTexturePro(m_scaled.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
             m_stats.FullScreenPasses++;
         }
-        if (m_flareCamera is not null) m_flares.Draw(m_scene.Flares, m_flareVisibility, m_flareCamera, w, h);
+        if (m_flareCamera is not null) m_flares.Draw(m_scene.Flares, m_flareVisibility, m_flareCamera, w, h, m_daylight);
         m_stats.MeshDrawCalls = m_meshPass.DrawCalls;
         m_stats.MeshUploads = m_meshes.UploadsThisFrame;
     }
@@ -132,6 +136,13 @@ public sealed class RaylibRenderer : IDisposable
             float depth = flare.Directional ? 0.99999f : WindowDepth(view.DepthOf(source), view.Near, view.Far) - 0.0005f;
             m_flareVisibility[i] = m_depth.Visibility(x, y, width, height, depth);
         }
+    }
+
+    /// <summary>0 by night to 1 in full daylight, from the sun's strength.</summary>
+    private static float Daylight(SceneLighting lighting)
+    {
+        var sun = lighting.SunColor;
+        return Maths.Clamp01((0.3f * sun.R + 0.59f * sun.G + 0.11f * sun.B - 0.3f) / 0.45f);
     }
 
     private static float WindowDepth(float distance, float near, float far)
@@ -181,7 +192,11 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.ColorMask(true, true, true, true);
         }
         Begin3D(cam, view);
-        m_shaders.SetFrameUniforms(m_engine.Lighting, quality.Fog, view.Position);
+        m_lights.Select(m_scene.Lights, view.Position, view.Forward, view.Far);
+        var ground = m_scene.GroundLights;
+        m_shaders.BeginView(m_engine.Lighting, m_scene.Skybox?.ZenithColor ?? m_engine.Lighting.AmbientColor, quality.Fog, view.Position, m_lights,
+            ground, ground?.Texture is { } map ? Textures.Get(map) : default, m_meshPass.White, 1f - m_daylight);
+        m_stats.Lights = m_lights.Count;
         m_meshPass.DrawOpaque(m_scene.Meshes, view, frame);
         if (cam.DrawSky && m_scene.Skybox is { } sky)
         {

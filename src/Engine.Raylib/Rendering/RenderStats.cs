@@ -8,4 +8,7 @@ public struct RenderStats
     public int MeshUploads;
     public int Particles;
     public int FullScreenPasses;
+
+    /// <summary>Local lights the last view was lit by.</summary>
+    public int Lights;
 }

@@ -10,11 +10,15 @@ internal sealed class SceneGatherer
     public readonly List<TextMesh> Texts = new();
     public readonly List<LensFlare> Flares = new();
     public readonly List<BlobShadow> Shadows = new();
+    public readonly List<Light> Lights = new();
 
     /// <summary>Cameras asked to render once, enabled or not.</summary>
     public readonly List<Camera> PendingRenders = new();
 
     public Skybox? Skybox { get; private set; }
+
+    /// <summary>The first enabled ground light map with its light baked.</summary>
+    public GroundLightMap? GroundLights { get; private set; }
 
     public void Gather(GameEngine engine)
     {
@@ -25,8 +29,10 @@ internal sealed class SceneGatherer
         Texts.Clear();
         Flares.Clear();
         Shadows.Clear();
+        Lights.Clear();
         PendingRenders.Clear();
         Skybox = null;
+        GroundLights = null;
         var scenes = engine.Scenes;
         WalkScene(scenes.KeptScene);
         for (int i = 0; i < scenes.LoadedCount; i++)
@@ -81,6 +87,8 @@ internal sealed class SceneGatherer
                 case TextMesh tm: Texts.Add(tm); break;
                 case LensFlare lf: Flares.Add(lf); break;
                 case BlobShadow bs: Shadows.Add(bs); break;
+                case Light light: Lights.Add(light); break;
+                case GroundLightMap map when GroundLights is null && map.Texture is not null: GroundLights = map; break;
                 case Skybox sb when Skybox is null: Skybox = sb; break;
             }
         }

@@ -27,7 +27,7 @@ public static class KeyBindings
     public static readonly KeyAction Cruise = new("cruise", "Cruise control", Key.V, pad: GamepadButton.LeftStick);
     public static readonly KeyAction Gear = new("gear", "Gear lever (drive / reverse)", Key.G);
     public static readonly KeyAction Horn = new("horn", "Horn (hold)", Key.H);
-    public static readonly KeyAction Camera = new("camera", "Camera behind the car", Key.C, pad: GamepadButton.DpadRight);
+    public static readonly KeyAction Camera = new("camera", "Camera: chase or bonnet", Key.C, pad: GamepadButton.DpadRight);
     public static readonly KeyAction ResetCar = new("reset_car", "Back on the road", Key.R);
     public static readonly KeyAction Pause = new("pause", "Pause menu", Key.P, Key.Escape, GamepadButton.Start);
     public static readonly KeyAction Help = new("help", "Controls help", Key.F1);

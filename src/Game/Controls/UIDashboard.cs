@@ -82,6 +82,8 @@ public sealed class UIDashboard : Component
         if (!OwnCar.Accepts(car)) return;
         m_car = car;
         ChangingGearPrevValue = car.ChangingGear;
+        // A new car (also the fresh one of a restart) shows its own gear at once, not the last car's.
+        WriteGear(car);
         UpdateRedZone(car.MaxEngineRPM);
         TurboGauge?.SetActive(car.UseTurbo);
     }
@@ -116,8 +118,13 @@ public sealed class UIDashboard : Component
     {
         if (Car is not { } car || car.ChangingGear == ChangingGearPrevValue) return;
         if (car.ChangingGear) m_gearChangeSequence?.Restart();
-        if (CurrentGear is not null) CurrentGear.Text = car.NGear ? "N" : car.Direction == -1 ? "R" : Number(car.CurrentGear + 1);
+        WriteGear(car);
         ChangingGearPrevValue = car.ChangingGear;
+    }
+
+    private void WriteGear(VehicleController car)
+    {
+        if (CurrentGear is not null) CurrentGear.Text = car.NGear ? "N" : car.Direction == -1 ? "R" : Number(car.CurrentGear + 1);
     }
 
     protected override void OnLateUpdate()

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Lanecraft.Engine;
+using Lanecraft.Game.Session;
 
 namespace Lanecraft.Game.Vehicle;
 
 /// <summary>
 /// Every tyre mark of every car in one dynamic mesh: a ring of 1024 sections; consecutive sections of one wheel
 /// are joined into quads, and the oldest marks go as the ring wraps. The mesh is handed over at most once a frame.
+/// A restart of the session wipes the marks, so a new attempt starts on a clean road.
 /// </summary>
 public sealed class Skidmarks : Component
 {
@@ -32,6 +34,10 @@ public sealed class Skidmarks : Component
     private int[] triangles = [];
     private bool meshUpdated;
     private bool haveSetBounds;
+    private bool wrapped;
+    private readonly Action m_onRestart;
+
+    public Skidmarks() => m_onRestart = Clear;
 
     /// <summary>The material of the marks (a texture darkened by vertex alpha).</summary>
     public Material? skidmarksMaterial { get; set; }
@@ -63,11 +69,29 @@ public sealed class Skidmarks : Component
         mr.CastShadows = false;
     }
 
-    protected override void OnEnable() => Current = this;
+    protected override void OnEnable()
+    {
+        Current = this;
+        GameController.OnGameRestart += m_onRestart;
+    }
 
     protected override void OnDisable()
     {
+        GameController.OnGameRestart -= m_onRestart;
         if (Current == this) Current = null;
+    }
+
+    /// <summary>Removes every mark. A wheel still holding an index from before starts a new strip.</summary>
+    public void Clear()
+    {
+        for (int i = 0; i < skidmarks.Length; i++) skidmarks[i] = new MarkSection { LastIndex = -1 };
+        Array.Clear(vertices);
+        Array.Clear(normals);
+        Array.Clear(tangents);
+        Array.Clear(colors);
+        markIndex = 0;
+        wrapped = false;
+        meshUpdated = true;
     }
 
     protected override void OnStart()
@@ -83,7 +107,8 @@ public sealed class Skidmarks : Component
     {
         if (intensity > 1f) intensity = 1f;
         else if (intensity < 0f) return -1;
-        if ((uint)lastIndex >= MAX_MARKS) lastIndex = -1;
+        // An index past the sections written since the marks were wiped belongs to a strip that is gone.
+        if ((uint)lastIndex >= MAX_MARKS || (!wrapped && lastIndex >= markIndex)) lastIndex = -1;
         if (lastIndex != -1 && Vector3.DistanceSquared(pos, skidmarks[lastIndex].Pos) < MIN_SQR_DISTANCE) return lastIndex;
 
         ref var c = ref skidmarks[markIndex];
@@ -112,6 +137,7 @@ public sealed class Skidmarks : Component
         UpdateSkidmarksMesh(markIndex);
         int current = markIndex;
         markIndex = (markIndex + 1) % MAX_MARKS;
+        if (markIndex == 0) wrapped = true;
         return current;
     }
 

@@ -27,14 +27,14 @@ public static class SkyModel
 {
     private static readonly Color s_dayLight = new(1f, 0.96f, 0.9f);
     private static readonly Color s_lowSun = new(1f, 0.58f, 0.32f);
-    private static readonly Color s_moonLight = new(0.55f, 0.65f, 0.9f);
+    private static readonly Color s_moonLight = new(0.5f, 0.62f, 0.95f);
 
     private static readonly Color s_dayZenith = new(0.18f, 0.4f, 0.78f);
     private static readonly Color s_dayHorizon = new(0.66f, 0.79f, 0.93f);
     private static readonly Color s_duskZenith = new(0.22f, 0.26f, 0.5f);
     private static readonly Color s_duskHorizon = new(0.96f, 0.56f, 0.36f);
-    private static readonly Color s_nightZenith = new(0.01f, 0.015f, 0.045f);
-    private static readonly Color s_nightHorizon = new(0.05f, 0.07f, 0.13f);
+    private static readonly Color s_nightZenith = new(0.015f, 0.025f, 0.07f);
+    private static readonly Color s_nightHorizon = new(0.06f, 0.09f, 0.17f);
     private static readonly Color s_overcast = new(0.62f, 0.65f, 0.69f);
 
     public static SkyState Evaluate(float hour, float coverage, float latitude, float declination)
@@ -58,7 +58,7 @@ public static class SkyModel
         {
             float t = Maths.InverseLerp(0f, -8f, altitude);
             light = Color.Lerp(s_lowSun, s_moonLight, t);
-            intensity = Maths.Lerp(0.3f, 0.22f, t);
+            intensity = Maths.Lerp(0.3f, 0.26f, t);
             // The moon stands opposite the sun, raised so its light always comes from above.
             from = Vector3.Normalize(new Vector3(-sun.X, MathF.Max(0.35f, -sun.Y), -sun.Z));
         }
@@ -70,7 +70,8 @@ public static class SkyModel
         zenith = Color.Lerp(zenith, s_overcast * Maths.Lerp(0.12f, 1f, day), greyness);
         horizon = Color.Lerp(horizon, s_overcast * Maths.Lerp(0.15f, 1.05f, day), greyness * 0.8f);
 
-        var ambient = Color.Lerp(new Color(0.07f, 0.085f, 0.14f), new Color(0.4f, 0.45f, 0.54f), day);
+        // By night a moonlit blue, so streets and cars between the lamps still read.
+        var ambient = Color.Lerp(new Color(0.11f, 0.14f, 0.24f), new Color(0.4f, 0.45f, 0.54f), day);
         ambient = Color.Lerp(ambient, ambient * 1.15f, clouds);
         var ground = horizon * 0.45f;
         var sunDisc = Color.Lerp(s_lowSun, new Color(1f, 0.97f, 0.9f), Maths.InverseLerp(0f, 20f, altitude)) * (altitude > -3f ? 1f : 0f);

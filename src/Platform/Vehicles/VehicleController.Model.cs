@@ -249,24 +249,33 @@ public sealed partial class VehicleController
         TCSAct = m_tcsCut < 0.98f;
     }
 
-    // Shifts on road speed, not wheel spin; no upshift while braking.
+    // Shifts on road speed, not wheel spin; no upshift while braking. A change down waits until the engine lugs
+    // (more so the harder the pedal is pressed) and then goes straight to the lowest gear that stays well below
+    // the change-up point, so a floored pedal takes one kick-down, never a chain of them, and never hunts
+    // between two gears.
     private void Gearbox(float vx)
     {
         if (SemiAutomaticGear || ChangingGear || CurrentGear < 0 || NGear || m_shiftLockout > 0f) return;
         float pedal = Math.Clamp(m_driverPedal, 0f, 1f);
-        float rpm = RoadRpm(CurrentGear) * (vx >= 0f ? 1f : 0f);
+        float forward = vx >= 0f ? 1f : 0f;
+        float rpm = RoadRpm(CurrentGear) * forward;
         float upRpm = MaxEngineRPM * Lerp(0.45f, GearShiftingThreshold, pedal);
         if (rpm > upRpm && CurrentGear < m_gearRatios.Length - 1 && m_groundedCount >= 2 && m_brakePressure < 0.1f)
         {
             ChangeGear(CurrentGear + 1);
             return;
         }
-        if (CurrentGear == 0) return;
-        float lower = RoadRpm(CurrentGear - 1) * (vx >= 0f ? 1f : 0f);
-        bool coastDown = rpm < MaxEngineRPM * Lerp(0.25f, 0.5f, pedal) && lower < 0.9f * upRpm;
-        bool kickDown = pedal > 0.9f && lower < 0.85f * MaxEngineRPM;
-        if (coastDown || kickDown) ChangeGear(CurrentGear - 1);
+        if (CurrentGear == 0 || rpm >= MaxEngineRPM * Lerp(0.25f, 0.5f, pedal)) return;
+        for (int gear = 0; gear < CurrentGear; gear++)
+        {
+            if (RoadRpm(gear) * forward >= DownShiftMargin * upRpm) continue;
+            ChangeGear(gear);
+            return;
+        }
     }
+
+    /// <summary>A lower gear is taken only if it keeps the engine below this share of the change-up point.</summary>
+    private const float DownShiftMargin = 0.7f;
 
     private void ClutchEngagement(float clutch)
     {

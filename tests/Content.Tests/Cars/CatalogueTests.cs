@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanecraft.Content.Cars;
 using Lanecraft.Engine;
 using Lanecraft.Platform.Vehicles;
@@ -19,16 +20,18 @@ public sealed class CatalogueTests : CarTest
         Assert.Equal(cars.Count, Engine.Resources.LoadAll<Template>(CarCatalogue.Folder).Count);
     }
 
+    public static TheoryData<string> Cars => new(CarCatalogue.Entries.Select(c => c.VehicleName));
+
     [Theory]
-    [InlineData("Sedan_3")]
-    [InlineData("Police_1")]
-    [InlineData("Van_1")]
+    [MemberData(nameof(Cars))]
     public void A_car_is_built_with_its_body_first_four_wheels_and_lamps(string name)
     {
         var car = Spawn(name);
         var renderers = new List<MeshRenderer>();
         car.GameObject.GetComponentsInChildren(renderers);
         Assert.Equal("Body", renderers[0].GameObject.Name);
+        // Static parts are batched: body, glass, details, four wheels, six lamp groups (and the police bar).
+        Assert.InRange(renderers.Count, 13, 16);
         Assert.Equal(name, car.GameObject.Name);
         Assert.Equal(4, car.AllWheelColliders.Length);
         Assert.All(car.AllWheelColliders, w => Assert.NotNull(w.Visual));
@@ -36,9 +39,21 @@ public sealed class CatalogueTests : CarTest
         Assert.NotEmpty(lamps.BrakeLamps);
         Assert.NotEmpty(lamps.LeftIndicators);
         Drive(0.2);
+        Assert.False(lamps.HeadBeam!.Enabled);
+        Assert.False(lamps.RearGlow!.Enabled);
         car.BrakeInput = 1f;
         Drive(0.3);
         Assert.True(lamps.BrakeLamps[0].GetColor(Material.EmissionProperty).R > 0.5f);
+        Assert.True(lamps.RearGlow.Enabled && lamps.RearGlow.Color.R > 0.9f && lamps.RearGlow.Color.G < 0.2f, "a red glow behind a braking car");
+
+        car.LowBeamHeadLightsOn = true;
+        Drive(0.1);
+        Assert.True(lamps.HeadBeam.Enabled);
+        Assert.True(Vector3.Dot(lamps.HeadBeam.Transform.Forward, car.Transform.Forward) > 0.99f, "the beam shines ahead");
+        float low = lamps.HeadBeam.Range;
+        car.HighBeamHeadLightsOn = true;
+        Drive(0.1);
+        Assert.True(lamps.HeadBeam.Range > low);
     }
 
     [Fact]

@@ -23,6 +23,50 @@ public sealed class GearboxTests : CarTest
         Assert.True(car.Speed > 0f);
     }
 
+    [Theory]
+    [InlineData(2, 33f, 1)] // third gear at 33 km/h: one kick-down, not third, second, first in turn
+    [InlineData(1, 46f, 0)] // second gear at 46 km/h: no drop to first only to change up again
+    public void Flooring_the_gas_changes_down_at_most_once_and_then_only_up(int gear, float kmh, int downs)
+    {
+        var car = Spawn();
+        Drive(0.5);
+        car.SemiAutomaticGear = true;
+        car.GasInput = 1f;
+        Assert.True(Host.RunUntil(() => car.Speed >= kmh + 3f, 1500));
+        car.GasInput = 0f;
+        car.ChangeGear(gear);
+        Assert.True(Host.RunUntil(() => !car.ChangingGear && car.Speed <= kmh, 1500));
+
+        car.SemiAutomaticGear = false;
+        car.GasInput = 1f;
+        var changes = new List<(int Gear, float Kmh)>();
+        int last = car.CurrentGear;
+        for (int i = 0; i < 1500 && car.Speed < 80f; i++)
+        {
+            Host.RunFrames(1);
+            if (car.CurrentGear == last) continue;
+            changes.Add((car.CurrentGear, car.Speed));
+            last = car.CurrentGear;
+        }
+        Assert.True(car.Speed >= 80f, $"reaches 80 km/h (at {car.Speed:0} in gear {car.CurrentGear + 1})");
+        int from = gear, down = 0;
+        bool upSeen = false;
+        foreach (var (g, at) in changes)
+        {
+            if (g < from)
+            {
+                down++;
+                Assert.False(upSeen, $"changed down to {g + 1} at {at:0} km/h after changing up");
+            }
+            else
+            {
+                upSeen = true;
+            }
+            from = g;
+        }
+        Assert.Equal(downs, down);
+    }
+
     [Fact]
     public void A_gear_change_takes_the_shift_delay_and_neutral_drives_nothing()
     {

@@ -3,6 +3,7 @@ using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Controls;
+using Lanecraft.Game.Session;
 using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Vehicles;
 
@@ -187,13 +188,14 @@ public sealed class WidgetRuleTests : ControlsTest
     }
 
     [Fact]
-    public void The_gear_label_is_written_only_when_a_gear_change_begins_or_ends()
+    public void The_gear_label_shows_the_new_cars_gear_and_is_rewritten_only_when_a_gear_change_begins_or_ends()
     {
         var dashboard = Dashboard(out var gear, out _, out _, out _, out _);
         var car = SpawnCar();
+        Assert.Equal("1", gear.Text);
         car.NGear = true;
         Host.RunFrames(5);
-        Assert.Equal("D", gear.Text);
+        Assert.Equal("1", gear.Text);
         car.NGear = false;
         car.ChangeGear(-1);
         Host.RunFrames(1);
@@ -202,6 +204,10 @@ public sealed class WidgetRuleTests : ControlsTest
         Assert.False(car.ChangingGear);
         Assert.Equal("R", gear.Text);
         Assert.Equal(1f, gear.Color.A, 3);
+        // A restart brings a fresh car in first gear: the label follows it, not the reversing car before it.
+        Engine.DestroyImmediate(car.GameObject);
+        SpawnCar();
+        Assert.Equal("1", gear.Text);
         Assert.Equal("1,234", UIDashboard.Number(1234));
         Assert.Equal("58", UIDashboard.Number((int)MathF.Round(57.6f)));
     }
@@ -271,5 +277,27 @@ public sealed class WidgetRuleTests : ControlsTest
         for (int i = 0; i < Skidmarks.MAX_MARKS - 3; i++) last = marks.AddSkidMark(new Vector3(0f, 0f, 2f + i), Vector3.UnitY, 0.5f, last);
         Assert.Equal(Skidmarks.MAX_MARKS - 1, last);
         Assert.Equal(0, marks.AddSkidMark(new Vector3(0f, 0f, 5000f), Vector3.UnitY, 0.5f, last));
+    }
+
+    [Fact]
+    public void A_restart_wipes_the_marks_of_the_attempt_before()
+    {
+        var marks = Create("Skidmarks").AddComponent<Skidmarks>();
+        var controller = Create("GameController").AddComponent<GameController>();
+        int last = -1;
+        for (int i = 0; i < 40; i++) last = marks.AddSkidMark(new Vector3(0f, 0f, i), Vector3.UnitY, 1f, last);
+        Host.RunFrames(1);
+        Assert.Contains(marks.Mesh.Vertices, v => v != Vector3.Zero);
+
+        controller.RestartCallback();
+        Host.RunFrames(1);
+        Assert.Equal(0, marks.MarkIndex);
+        Assert.All(marks.Mesh.Vertices, v => Assert.Equal(Vector3.Zero, v));
+        // A wheel that kept sliding through the restart starts afresh: no quad reaches back to where it was.
+        int first = marks.AddSkidMark(new Vector3(50f, 0f, 0f), Vector3.UnitY, 1f, last);
+        Assert.Equal(-1, marks.Section(first).LastIndex);
+        marks.AddSkidMark(new Vector3(50f, 0f, 1f), Vector3.UnitY, 1f, first);
+        Host.RunFrames(1);
+        Assert.All(marks.Mesh.Vertices, v => Assert.True(v == Vector3.Zero || v.X > 49f, $"a quad reaches back to {v}"));
     }
 }
