@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Lanecraft.Engine.Raylib.Rendering;
 
 /// <summary>
@@ -7,28 +5,14 @@ namespace Lanecraft.Engine.Raylib.Rendering;
 /// hidden behind something. raylib has no call for it, so this asks the system's OpenGL library directly;
 /// where that library cannot be found, every flare counts as visible.
 /// </summary>
-internal sealed unsafe class DepthProbe : IDisposable
+internal sealed unsafe class DepthProbe
 {
     private const uint DepthComponent = 0x1902;
     private const uint Float = 0x1406;
 
-    private readonly nint m_library;
     private readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> m_readPixels;
 
-    public DepthProbe()
-    {
-        foreach (var name in LibraryNames())
-        {
-            if (!NativeLibrary.TryLoad(name, out m_library)) continue;
-            if (NativeLibrary.TryGetExport(m_library, "glReadPixels", out var fn))
-            {
-                m_readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)fn;
-                return;
-            }
-            NativeLibrary.Free(m_library);
-            m_library = 0;
-        }
-    }
+    public DepthProbe(SystemGl gl) => m_readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)gl.Find("glReadPixels");
 
     public bool Available => m_readPixels != null;
 
@@ -53,15 +37,5 @@ internal sealed unsafe class DepthProbe : IDisposable
             }
         }
         return total == 0 ? 0f : (float)seen / total;
-    }
-
-    private static string[] LibraryNames() =>
-        OperatingSystem.IsWindows() ? ["opengl32.dll"]
-        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-        : ["libGL.so.1", "libGL.so"];
-
-    public void Dispose()
-    {
-        if (m_library != 0) NativeLibrary.Free(m_library);
     }
 }

@@ -20,7 +20,8 @@ public sealed class RaylibRenderer : IDisposable
     private readonly SkyDrawer m_sky;
     private readonly FlareDrawer m_flares;
     private readonly SceneGatherer m_scene = new();
-    private readonly DepthProbe m_depth = new();
+    private readonly SystemGl m_gl = new();
+    private readonly DepthProbe m_depth;
     private readonly BlurPass m_blur = new();
     private readonly LightSelection m_lights = new();
     private float[] m_flareVisibility = new float[8];
@@ -40,6 +41,7 @@ public sealed class RaylibRenderer : IDisposable
         m_spriteDrawer = new SpriteDrawer(m_sprites, Textures);
         m_sky = new SkyDrawer(m_shaders.Sky);
         m_flares = new FlareDrawer(m_sprites);
+        m_depth = new DepthProbe(m_gl);
     }
 
     /// <summary>The GPU side of textures and render targets (the widget drawing shows them too).</summary>
@@ -249,7 +251,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (m_scaled.Id != 0) UnloadRenderTexture(m_scaled);
         m_meshes.Dispose();
-        m_depth.Dispose();
+        m_gl.Dispose();
         m_blur.Dispose();
         Textures.Dispose();
         m_sprites.Dispose();
