@@ -202,7 +202,15 @@ internal static class CityFrame
         if (frames.Count == 0) return;
         double wall = Median(frames, f => f.Wall), cpu = Median(frames, f => f.Cpu), fragments = Median(frames, f => f.Fragments);
         string ratio = bare is null ? "" : FormattableString.Invariant($", {wall / Median(bare, f => f.Wall):0.0}x bare");
-        Console.WriteLine(FormattableString.Invariant($"{what}: {wall:0.00} ms wall, {cpu:0.0} ms CPU, {fragments:0.00} fragment-shader runs per pixel{ratio}"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"{what}: {wall:0.00} ms wall, {cpu:0.0} ms CPU, {fragments:0.00} fragment-shader runs per pixel{ratio} (best round {Best(frames, f => f.Wall):0.00} ms wall, {Best(frames, f => f.Cpu):0.0} ms CPU)"));
+    }
+
+    private static double Best(List<Frame> frames, Func<Frame, double> of)
+    {
+        double best = double.MaxValue;
+        foreach (var f in frames) best = Math.Min(best, of(f));
+        return best;
     }
 
     private static double Median(List<Frame> frames, Func<Frame, double> of)

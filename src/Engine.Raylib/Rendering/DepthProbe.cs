@@ -16,6 +16,9 @@ internal sealed unsafe class DepthProbe
 
     public bool Available => m_readPixels != null;
 
+    /// <summary>How far from the pixel asked about the probe reads, in pixels.</summary>
+    public const int Reach = 4;
+
     /// <summary>
     /// The share of a 3 × 3 patch around a pixel (x, y from the top left of a target of that height) whose
     /// depth is at least <paramref name="sourceDepth"/> (window depth 0..1), i.e. not in front of the source.
@@ -29,7 +32,7 @@ internal sealed unsafe class DepthProbe
         {
             for (int dx = -1; dx <= 1; dx++)
             {
-                int px = x + dx * 4, py = height - 1 - (y + dy * 4);
+                int px = x + dx * Reach, py = height - 1 - (y + dy * Reach);
                 if (px < 0 || py < 0 || px >= width || py >= height) continue;
                 total++;
                 m_readPixels(px, py, 1, 1, DepthComponent, Float, &depth);
