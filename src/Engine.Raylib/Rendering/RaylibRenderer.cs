@@ -78,16 +78,18 @@ public sealed class RaylibRenderer : IDisposable
         m_flareCamera = FlareCamera();
         if (m_flareVisibility.Length < m_scene.Flares.Count) m_flareVisibility = new float[m_scene.Flares.Count * 2];
         Array.Fill(m_flareVisibility, 1f);
-        // With no camera on the screen, the window shows black and needs no buffer of its own.
-        if (!HasScreenCamera())
+        // With no camera on the screen the window shows black; with nothing 3D to draw, the cameras only clear it.
+        // Neither needs a buffer of its own.
+        bool screenCamera = HasScreenCamera();
+        if (!screenCamera) ClearBackground(Raylib_cs.Color.Black);
+        if (screenCamera && HasAnything3D())
         {
-            ClearBackground(Raylib_cs.Color.Black);
-            rw = w;
-            rh = h;
+            m_view.Begin(w, h, rw, rh, m_engine.Quality.AntiAliasing);
         }
         else
         {
-            m_view.Begin(w, h, rw, rh, m_engine.Quality.AntiAliasing);
+            rw = w;
+            rh = h;
         }
         bool screenCleared = false;
         foreach (var cam in m_scene.Cameras)
@@ -104,7 +106,7 @@ public sealed class RaylibRenderer : IDisposable
             RenderView(cam, rw, rh, clearColour: !screenCleared, frame);
             screenCleared = true;
         }
-        if (screenCleared) m_stats.FullScreenPasses += m_view.End();
+        m_stats.FullScreenPasses += m_view.End();
         if (m_flareCamera is not null) m_flares.Draw(m_scene.Flares, m_flareVisibility, m_flareCamera, w, h, m_daylight);
         m_stats.MeshDrawCalls = m_meshPass.DrawCalls;
         m_stats.MeshUploads = m_meshes.UploadsThisFrame;
@@ -155,6 +157,18 @@ public sealed class RaylibRenderer : IDisposable
     {
         float ndc = (far + near) / (far - near) - 2f * far * near / ((far - near) * distance);
         return Math.Clamp(ndc * 0.5f + 0.5f, 0f, 1f);
+    }
+
+    private bool HasAnything3D()
+    {
+        var s = m_scene;
+        if (s.Meshes.Count + s.Particles.Count + s.Lines.Count + s.Texts.Count + s.Shadows.Count > 0) return true;
+        if (s.Skybox is null) return false;
+        foreach (var cam in s.Cameras)
+        {
+            if (cam.DrawSky) return true;
+        }
+        return false;
     }
 
     private bool HasScreenCamera()

@@ -34,6 +34,7 @@ internal sealed unsafe class ViewTarget : IDisposable
     private Buffer m_probe;
     private int m_width, m_height, m_renderWidth, m_renderHeight, m_samples;
     private bool m_bound;
+    private bool m_active;
 
     public ViewTarget(SystemGl gl)
     {
@@ -50,9 +51,6 @@ internal sealed unsafe class ViewTarget : IDisposable
         m_maxSamples = max;
     }
 
-    /// <summary>Samples a pixel of this frame's views (0 without anti-aliasing).</summary>
-    public int Samples => m_samples;
-
     /// <summary>
     /// Makes the views of this frame draw at <paramref name="renderWidth"/> × <paramref name="renderHeight"/> with
     /// <paramref name="samples"/> samples a pixel (as far as the driver allows), for a window of
@@ -60,6 +58,7 @@ internal sealed unsafe class ViewTarget : IDisposable
     /// </summary>
     public void Begin(int width, int height, int renderWidth, int renderHeight, int samples)
     {
+        m_active = true;
         m_width = width;
         m_height = height;
         m_renderWidth = renderWidth;
@@ -83,7 +82,7 @@ internal sealed unsafe class ViewTarget : IDisposable
     /// <summary>Draws into the view's buffer again.</summary>
     public void Resume()
     {
-        if (m_bound) return;
+        if (m_bound || !m_active) return;
         if (m_samples > 0) BeginTextureMode(m_multisampled.Target);
         else if (Scaled) BeginTextureMode(m_scaled);
         else return;
@@ -93,6 +92,8 @@ internal sealed unsafe class ViewTarget : IDisposable
     /// <summary>Puts the drawn views into the window: resolves the samples and scales the picture up. Returns the full-screen passes used.</summary>
     public int End()
     {
+        if (!m_active) return 0;
+        m_active = false;
         Suspend();
         int passes = 0;
         if (m_samples > 0)
@@ -120,7 +121,7 @@ internal sealed unsafe class ViewTarget : IDisposable
     /// </summary>
     public void ExposeDepth(int x, int y, int radius)
     {
-        if (m_samples == 0 || !EnsureProbe()) return;
+        if (!m_active || m_samples == 0 || !EnsureProbe()) return;
         int x0 = Math.Max(0, x - radius), y0 = Math.Max(0, y - radius);
         int x1 = Math.Min(m_renderWidth, x + radius + 1), y1 = Math.Min(m_renderHeight, y + radius + 1);
         if (x1 <= x0 || y1 <= y0) return;
@@ -132,7 +133,7 @@ internal sealed unsafe class ViewTarget : IDisposable
 
     public void EndDepthReads()
     {
-        if (m_samples > 0 && m_bound) Rlgl.BindFramebuffer(Framebuffer, m_multisampled.Target.Id);
+        if (m_active && m_samples > 0 && m_bound) Rlgl.BindFramebuffer(Framebuffer, m_multisampled.Target.Id);
     }
 
     private void EnsureScaled()
