@@ -8,8 +8,10 @@ if (args.Contains("--quick"))
     using var world = new SteadyFrameWorld();
     const int frames = 20_000;
     for (int i = 0; i < 2_000; i++) world.Frame();
+    // The stopwatch is made before the allocation count starts: it is an object too.
+    var watch = new Stopwatch();
     long before = GC.GetAllocatedBytesForCurrentThread();
-    var watch = Stopwatch.StartNew();
+    watch.Start();
     for (int i = 0; i < frames; i++) world.Frame();
     watch.Stop();
     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

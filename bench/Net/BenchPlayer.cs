@@ -17,8 +17,8 @@ public sealed class BenchPlayer : IDisposable
 
     private readonly EventBasedNetListener m_listener = new();
     private readonly NetManager m_net;
-    private readonly NetPeer m_peer;
-    private readonly Histogram m_latency;
+    // Set by the transport's thread from the connection itself: a welcome may be handled there before Connect returns.
+    private volatile NetPeer? m_peer;
     private readonly bool m_echo;
     private readonly string m_room;
     private readonly byte m_maxPlayers;
@@ -33,21 +33,29 @@ public sealed class BenchPlayer : IDisposable
         m_echo = echo;
         m_room = room;
         m_maxPlayers = maxPlayers;
-        m_latency = latency;
+        Latency = latency;
         m_net = new NetManager(m_listener) { AutoRecycle = true, UnsyncedEvents = true, IPv6Enabled = false };
-        m_listener.PeerConnectedEvent += _ =>
+        m_listener.PeerConnectedEvent += peer =>
         {
+            m_peer = peer;
             if (m_echo) m_ready = true;
         };
-        m_listener.NetworkReceiveEvent += (_, reader, _, _) => OnReceive(reader.GetRemainingBytesSpan());
+        m_listener.NetworkReceiveEvent += (peer, reader, _, _) =>
+        {
+            m_peer ??= peer;
+            OnReceive(reader.GetRemainingBytesSpan());
+        };
         m_net.Start();
         var hello = new PacketWriter(64);
         if (echo) hello.WriteInt(group);
         else new RoomHello(ServeCommand.GameVersion, nick, nick).Write(hello);
-        m_peer = m_net.Connect(new IPEndPoint(IPAddress.Loopback, port), hello.Span);
+        m_net.Connect(new IPEndPoint(IPAddress.Loopback, port), hello.Span);
     }
 
     public bool Ready => m_ready;
+
+    /// <summary>Where the relay times this player receives go; may be swapped while it plays.</summary>
+    public Histogram Latency { get; set; }
 
     public int JoinFailures { get; private set; }
 
@@ -77,7 +85,7 @@ public sealed class BenchPlayer : IDisposable
         w.WriteByte(ValueTag.Vector3); w.WriteFloat(0); w.WriteFloat(0); w.WriteFloat(10);                     // 20: velocity
         w.WriteByte(ValueTag.Bool); w.WriteBool(false);                                                         // 21: siren
         w.PatchUShort(lengthAt, (ushort)(w.Length - start));
-        m_peer.Send(w.Span, 0, DeliveryMethod.Unreliable);
+        m_peer?.Send(w.Span, 0, DeliveryMethod.Unreliable);
         m_net.TriggerUpdate();
     }
 
@@ -130,7 +138,7 @@ public sealed class BenchPlayer : IDisposable
     }
 
     private void Record(long now, ReadOnlySpan<byte> stamp) =>
-        m_latency.Add(Stopwatch.GetElapsedTime(BitConverter.ToInt64(stamp[..8]), now).TotalMilliseconds);
+        Latency.Add(Stopwatch.GetElapsedTime(BitConverter.ToInt64(stamp[..8]), now).TotalMilliseconds);
 
     private void SendCreate() => Control(RoomMessage.CreateRoom, w =>
     {
@@ -157,7 +165,7 @@ public sealed class BenchPlayer : IDisposable
             m_control.Reset();
             m_control.WriteByte((byte)kind);
             body(m_control);
-            m_peer.Send(m_control.Span, 0, DeliveryMethod.ReliableOrdered);
+            m_peer?.Send(m_control.Span, 0, DeliveryMethod.ReliableOrdered);
         }
         m_net.TriggerUpdate();
     }

@@ -9,7 +9,7 @@ public sealed class ChildServer : IDisposable
 {
     private readonly Process m_process;
 
-    public ChildServer(string kind)
+    public ChildServer(string kind, string? logFile = null)
     {
         string self = Assembly.GetEntryAssembly()!.Location;
         bool viaHost = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet";
@@ -22,13 +22,21 @@ public sealed class ChildServer : IDisposable
         if (viaHost) start.ArgumentList.Add(self);
         start.ArgumentList.Add("serve");
         start.ArgumentList.Add(kind);
+        if (logFile is not null) start.ArgumentList.Add(logFile);
         m_process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start.");
         string? line = m_process.StandardOutput.ReadLine();
         if (line is null || !line.StartsWith("PORT ", StringComparison.Ordinal)) throw new InvalidOperationException("The server said: " + line);
-        Port = int.Parse(line[5..], CultureInfo.InvariantCulture);
+        var ports = line[5..].Split(' ');
+        Port = int.Parse(ports[0], CultureInfo.InvariantCulture);
+        ChatPort = int.Parse(ports[1], CultureInfo.InvariantCulture);
     }
 
     public int Port { get; }
+
+    public int ChatPort { get; }
+
+    /// <summary>The server's resident memory now and at its highest so far, without disturbing it.</summary>
+    public (long Resident, long Peak) Memory() => ProcessMemory.Of(m_process.Id.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>User plus system CPU seconds the server has used so far.</summary>
     public double CpuSeconds()

@@ -16,6 +16,19 @@ public sealed class Histogram
 
     public void Clear() => Array.Clear(m_buckets);
 
+    /// <summary>The upper edge of the highest bucket with a sample (0 when empty).</summary>
+    public double Max
+    {
+        get
+        {
+            for (int i = m_buckets.Length - 1; i >= 0; i--)
+            {
+                if (Interlocked.Read(ref m_buckets[i]) > 0) return (i + 1) * BucketMs;
+            }
+            return 0;
+        }
+    }
+
     /// <summary>Adds another histogram's samples (taken while that one is no longer written).</summary>
     public void Add(Histogram other)
     {

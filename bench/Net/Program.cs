@@ -7,13 +7,14 @@ namespace Lanecraft.Bench.Net;
 /// <summary>
 /// `lanecraft-netbench relay [--seconds 60] [--rooms 50] [--players 8] [--rate 30]`: the room service's stream
 /// relay against a bare LiteNetLib relay of the same traffic. `lanecraft-netbench soak [--seconds 600]`: players
-/// joining and leaving; memory before and after, and what is left behind.
+/// joining and leaving; memory before and after, and what is left behind. `lanecraft-netbench abuse [--seconds 120]`:
+/// an honest pair playing while a hostile client tries every known attack.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length >= 2 && args[0] == "serve") return ServeCommand.Run(args[1]);
+        if (args.Length >= 2 && args[0] == "serve") return ServeCommand.Run(args[1], args.Length > 2 ? args[2] : null);
         string mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "relay";
         var options = Options(args);
         int Get(string name, int fallback) => options.TryGetValue(name, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
@@ -22,13 +23,14 @@ public static class Program
             "relay" => Relay(Get("seconds", 60), Get("rooms", 50), Get("players", 8), Get("rate", 30)),
             "soak" => Soak(Get("seconds", 600), Get("players", 80), Get("rooms", 16), Get("rate", 30)),
             "alloc" => AllocBench.Run(Get("seconds", 10)),
+            "abuse" => AbuseBench.Run(Get("seconds", 120)),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: lanecraft-netbench relay|soak|alloc [--seconds N] [--rooms N] [--players N] [--rate N]");
+        Console.Error.WriteLine("usage: lanecraft-netbench relay|soak|alloc|abuse [--seconds N] [--rooms N] [--players N] [--rate N]");
         return 2;
     }
 

@@ -50,8 +50,10 @@ double MeasureCars(out long bytes)
         car.CruiseSpeed = 40f;
     }
     for (int i = 0; i < 500; i++) physics.Step(Dt);
+    // The stopwatch is made before the allocation count starts: it is an object too.
+    var watch = new Stopwatch();
     long before = GC.GetAllocatedBytesForCurrentThread();
-    var watch = Stopwatch.StartNew();
+    watch.Start();
     for (int i = 0; i < steps; i++) physics.Step(Dt);
     watch.Stop();
     bytes = GC.GetAllocatedBytesForCurrentThread() - before;

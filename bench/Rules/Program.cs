@@ -1,96 +1,172 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Lanecraft.Content.City;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Game.Rules;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
+using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 
 // A career lesson headless, as the game builds it: City_1 with its traffic, the gameplay scene (session, spawner,
-// route, rule monitor, judge, popups, speed-limit board, assist switches) and the player's car, driven along its
-// lanes at a steady 40 km/h. Measures the median cost of a frame and the bytes allocated per frame while it drives.
+// route, rule monitor, judge, popups, speed-limit board, assist switches) and the player's car, seatbelt on, driven
+// round the city's lanes by a careful driver (the traffic's own: it signals, stops at red lights and stop lines).
+// The same drive runs twice: once to warm the JIT (both its tiers, and every path the drive takes), then measured.
+// Steady frames and judgement frames (a rule judged or a coin picked up: the progress written) are reported apart.
 // Run: dotnet run -c Release --project bench/Rules [-- FRAMES [TRAFFIC_CARS]]   (RULES_BENCH_TYPES=1 lists what allocates)
-int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 1200;
+// Exits 1 when steady frames allocate a byte a frame or more (the physics library may grow once).
+int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 3600;
 int? traffic = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) ? t : null;
 const float FrameTime = 1f / 60f;
+const int Settle = 3600;
 
-string data = Directory.CreateTempSubdirectory("lanecraft-rules-bench-").FullName;
-try
+int status = Drive(measure: false);
+if (status != 0) return status;
+// The second tier compiles in the background: wait until it has nothing left to do.
+for (long seen = -1; JitInfo.GetCompiledMethodCount() != seen;)
 {
-    using var engine = new GameEngine();
-    engine.Prefs = PrefsStore.Open(Path.Combine(data, "prefs.db"), engine.Log);
-    var host = new HeadlessHost(engine, FrameTime);
-    CityCatalogue.Register(engine);
-    SpineCatalogue.Register(engine);
-    GameConfig.FreePlay = false;
-    GameConfig.Multiplayer = false;
-    GameConfig.CurrentRoute = "Route_1";
-    LevelLoader.LoadLevel(City1Plan.Name);
-    if (!host.RunUntil(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, 3000))
-    {
-        Console.Error.WriteLine("rules bench: the lesson did not load with a car at the start");
-        return 1;
-    }
-    var car = engine.FindObjectOfType<CarSpawner>()!.Player!;
-    if (traffic is { } count && engine.FindObjectOfType<TrafficSpawner>() is { } spawner) spawner.CarCount = count;
-    var monitor = TrafficRulesController.Instance!;
-    var network = engine.FindObjectOfType<RoadNetwork>()!;
-    int popups = 0;
-    UIPopupController.Instance!.OnPopupShown += (_, _) => popups++;
-    var lane = new LaneDriver(car, monitor, network);
-    engine.Physics.PreStep += lane.Steer;
-    car.CruiseSpeed = 40f;
-
-    host.RunFrames(300);
-    using var sampler = Environment.GetEnvironmentVariable("RULES_BENCH_TYPES") is null ? null : new AllocationSampler();
-    var times = new double[frames];
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    int collections = GC.CollectionCount(0);
-    for (int i = 0; i < frames; i++)
-    {
-        long start = Stopwatch.GetTimestamp();
-        engine.Step(FrameTime);
-        times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-    engine.Physics.PreStep -= lane.Steer;
-    sampler?.Print();
-    Array.Sort(times);
-    Console.WriteLine($"lesson City_1 Route_1, {frames} frames of {FrameTime * 1000:F1} ms game time after 300 to settle");
-    Console.WriteLine($"traffic cars: {engine.FindObjectOfType<TrafficManager>()?.Agents.Count ?? 0}, car speed at the end: {car.Speed:F1} km/h, on the road: {monitor.OnRoad}, popups shown: {popups}");
-    Console.WriteLine($"frame median:     {times[frames / 2]:F3} ms (p90 {times[frames * 9 / 10]:F3} ms, max {times[^1]:F3} ms)");
-    Console.WriteLine($"allocated/frame:  {allocated / (double)frames:F1} bytes ({allocated} in all, {GC.CollectionCount(0) - collections} gen-0 collections)");
-    return 0;
+    seen = JitInfo.GetCompiledMethodCount();
+    Thread.Sleep(500);
 }
-finally
+return Drive(measure: true);
+
+int Drive(bool measure)
 {
+    string data = Directory.CreateTempSubdirectory("lanecraft-rules-bench-").FullName;
     try
     {
-        Directory.Delete(data, recursive: true);
+        using var engine = new GameEngine();
+        using var prefs = PrefsStore.Open(Path.Combine(data, "prefs.db"), engine.Log);
+        engine.Prefs = prefs;
+        var host = new HeadlessHost(engine, FrameTime);
+        CityCatalogue.Register(engine);
+        SpineCatalogue.Register(engine);
+        GameConfig.FreePlay = false;
+        GameConfig.Multiplayer = false;
+        GameConfig.CurrentRoute = "Route_1";
+        LevelLoader.LoadLevel(City1Plan.Name);
+        if (!host.RunUntil(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, 3000))
+        {
+            Console.Error.WriteLine("rules bench: the lesson did not load with a car at the start");
+            return 1;
+        }
+        var car = engine.FindObjectOfType<CarSpawner>()!.Player!;
+        if (traffic is { } count && engine.FindObjectOfType<TrafficSpawner>() is { } spawner) spawner.CarCount = count;
+        var monitor = TrafficRulesController.Instance!;
+        var network = engine.FindObjectOfType<RoadNetwork>()!;
+        int popups = 0;
+        bool judged = false;
+        UIPopupController.Instance!.OnPopupShown += (_, _) =>
+        {
+            popups++;
+            judged = true;
+        };
+        // A coin picked up on the way writes the gold: a frame of progress written too.
+        Action<int> coin = _ => judged = true;
+        GameConfig.OnGoldValueChanged += coin;
+        car.GetComponent<CarGamePlugin>()!.Seatbelt = true;
+        if (!host.RunUntil(() => monitor.CurrentPoint is not null, 600))
+        {
+            Console.Error.WriteLine("rules bench: the rule monitor never found the car on a lane");
+            return 1;
+        }
+        car.GameObject.AddComponent<RoamingDriver>().Start(network, engine.FindObjectOfType<TrafficManager>()!, monitor.LaneFound);
+        // Settling pauses too: the second tier compiles in the background, for methods that turn hot only now.
+        for (int i = 0; i < Settle; i += 300)
+        {
+            host.RunFrames(300);
+            Thread.Sleep(100);
+        }
+
+        long compiledBefore = JitInfo.GetCompiledMethodCount();
+        using var sampler = measure && Environment.GetEnvironmentVariable("RULES_BENCH_TYPES") is not null ? new AllocationSampler() : null;
+        var steady = new List<double>(frames);
+        var judgement = new List<double>();
+        long steadyBytes = 0, judgementBytes = 0;
+        int allocatingSteady = 0;
+        int offRoad = 0, collections = GC.CollectionCount(0);
+        double driven = 0;
+        popups = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            judged = false;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            engine.Step(FrameTime);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            (judged ? judgement : steady).Add(ms);
+            if (judged) judgementBytes += bytes;
+            else steadyBytes += bytes;
+            if (!judged && bytes > 0) allocatingSteady++;
+            if (!monitor.OnRoad) offRoad++;
+            driven += Math.Abs(car.Speed) / 3.6 * FrameTime;
+        }
+        GameConfig.OnGoldValueChanged -= coin;
+        if (!measure) return 0;
+        sampler?.Print();
+        Console.WriteLine($"lesson City_1 Route_1: {frames} frames of {FrameTime * 1000:F1} ms game time after {Settle} to settle, " +
+            $"on a warm JIT ({JitInfo.GetCompiledMethodCount() - compiledBefore} methods compiled while measuring)");
+        Console.WriteLine($"traffic cars: {engine.FindObjectOfType<TrafficManager>()?.Agents.Count ?? 0}, driven: {driven:F0} m, " +
+            $"frames off the road: {offRoad}, popups shown: {popups}, mistakes: {GameConfig.LevelMistakes}");
+        Report("steady frames:   ", steady, steadyBytes);
+        Report("judgement frames:", judgement, judgementBytes);
+        Console.WriteLine($"steady frames that allocated: {allocatingSteady}, gen-0 collections: {GC.CollectionCount(0) - collections}");
+        // A steady frame makes no garbage; the physics library may grow its own contact store once when the drive
+        // reaches a new peak of contacts (about a kilobyte in a minute), which stays under a byte a frame.
+        return steadyBytes < steady.Count ? 0 : 1;
     }
-    catch (IOException)
+    finally
     {
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }
 
-/// <summary>Keeps the car on the lane the monitor tracks: it steers for a point eight metres along that lane or crossroad path.</summary>
-internal sealed class LaneDriver(VehicleController car, TrafficRulesController monitor, RoadNetwork network)
+static void Report(string what, List<double> times, long bytes)
 {
-    public void Steer(float dt)
+    if (times.Count == 0)
     {
-        if (monitor.CurrentPoint is null) return;
-        var path = network.GetPath(monitor.LaneFound, monitor.ConnectorFound);
-        var pos = car.Transform.Position;
-        float s = path.Project(pos, out _) + 8f;
-        var aim = s <= path.Length || monitor.ConnectorFound >= 0 || network.Lanes[monitor.LaneFound].Connectors.Length == 0
-            ? path.PositionAt(MathF.Min(s, path.Length))
-            : network.Lanes[monitor.LaneFound].Connectors[0].Path.PositionAt(s - path.Length);
-        var local = car.Transform.InverseTransformDirection(aim - pos);
-        float steer = MathF.Atan2(2f * 2.6f * local.X, MathF.Max(local.LengthSquared(), 1f)) * Maths.Rad2Deg;
-        car.SteerInput = Math.Clamp(steer / MathF.Max(car.SteerAngle, 1f), -1f, 1f);
+        Console.WriteLine($"{what} none");
+        return;
+    }
+    times.Sort();
+    Console.WriteLine($"{what} {times.Count,5}, median {times[times.Count / 2]:F3} ms (p90 {times[times.Count * 9 / 10]:F3} ms, max {times[^1]:F3} ms), " +
+        $"{bytes / (double)times.Count:F1} bytes allocated each ({bytes} in all)");
+}
+
+/// <summary>
+/// A careful driver that roams the city: a traffic agent of the traffic manager (so it keeps its distance, signals,
+/// stops at red lights and stop lines) that the car chases through its own pedals, wheel and blinkers.
+/// </summary>
+internal sealed class RoamingDriver : Component
+{
+    private readonly TrafficAgent m_agent = new(seed: 7) { HasOwnBody = true };
+    private RoadNetwork? m_network;
+
+    public void Start(RoadNetwork network, TrafficManager manager, int lane)
+    {
+        m_network = network;
+        var car = GetComponent<VehicleController>()!;
+        float along = network.Lanes[lane].Path.Project(Transform.Position, out _);
+        m_agent.Place(network, lane, along, car.Speed / 3.6f, seed: 7);
+        manager.Add(m_agent, null);
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        var car = GetComponent<VehicleController>();
+        if (car is null || m_network is null || !m_agent.IsOnNetwork) return;
+        m_agent.Follow(m_network, Transform.Position, Transform.Forward, car.Speed / 3.6f);
+        AutopilotControls.Apply(car, m_agent, m_network);
     }
 }
 

@@ -6,16 +6,19 @@ using Lanecraft.Platform.Traffic;
 
 // City_1 with forty traffic cars, its six signalled crossroads and the spawner following a camera that drives
 // round the ring: the cost of one frame (60 per second) of the whole city headless, beside the same city with
-// the fleet held steady (spawner paused) and with no traffic, and the bytes a warmed-up frame allocates.
+// the fleet held steady (spawner paused), with no traffic, and with 200 cars asked (most of them wait parked in
+// the pool, where they must cost nothing), and the bytes a warmed-up frame allocates.
 // Run: dotnet run -c Release --project bench/Traffic [-- FRAMES]
 int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 6000;
 const float FrameTime = 1f / 60f;
 
+var crowd = Measure(200, spawnerRuns: true);
 var full = Measure(40, spawnerRuns: true);
 var steady = Measure(40, spawnerRuns: false);
 var empty = Measure(0, spawnerRuns: true);
 Console.WriteLine($"frames measured: {frames} ({frames * FrameTime:F0} s of play), traffic cars: {full.Cars}");
 Console.WriteLine($"city frame, traffic and spawner:      {full.Seconds * 1000:F3} ms, {full.Bytes / (double)frames:F2} bytes allocated");
+Console.WriteLine($"city frame, 200 cars asked ({crowd.Cars} on the road, the rest parked): {crowd.Seconds * 1000:F3} ms, {crowd.Bytes / (double)frames:F2} bytes allocated");
 Console.WriteLine($"city frame, traffic, spawner paused:  {steady.Seconds * 1000:F3} ms, {steady.Bytes / (double)frames:F2} bytes allocated");
 Console.WriteLine($"city frame without traffic:           {empty.Seconds * 1000:F3} ms, {empty.Bytes / (double)frames:F2} bytes allocated");
 Console.WriteLine($"traffic's share per frame:            {(full.Seconds - empty.Seconds) * 1000:F3} ms");
@@ -44,8 +47,9 @@ return 0;
     for (int i = 0; i < 60 * 60; i++) Tick();
     spawner.Enabled = spawnerRuns;
     GC.Collect();
+    var clock = new Stopwatch();
     long before = GC.GetAllocatedBytesForCurrentThread();
-    var clock = Stopwatch.StartNew();
+    clock.Start();
     for (int i = 0; i < frames; i++) Tick();
     clock.Stop();
     long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -5,8 +5,16 @@ namespace Lanecraft.App;
 /// <summary>The parsed command line: flags, and options with one value each ("--scenario flow").</summary>
 public sealed class CommandLine
 {
-    // Options that take no value; everything else starting with "--" takes the next word.
+    // Every option the game knows. A new option is one more name here; an unknown one is an error, not ignored.
     private static readonly HashSet<string> s_flags = new(StringComparer.Ordinal) { "help", "headless", "touch-controls" };
+
+    private static readonly HashSet<string> s_options = new(StringComparer.Ordinal)
+    {
+        "scenario", "data-dir", "frames", "scene", "screenshot", "width", "height", "hour", "quality", "render-scale",
+        "level", "controls", "keys", "every", "route", "driver", "shot", "car", "upgrades", "file", "min-colours",
+        "view", "step", "traffic", "max-seconds", "after-frames", "drive-frames", "stored", "levels", "give-gold", "give-xp",
+        "shots", "menu-seconds", "wav", "look", "seconds", "report", "replay-of", "take-over-after",
+    };
 
     private readonly Dictionary<string, string> m_options = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_flags = new(StringComparer.Ordinal);
@@ -25,10 +33,10 @@ public sealed class CommandLine
             int eq = name.IndexOf('=');
             if (eq > 0)
             {
-                line.m_options[name[..eq]] = name[(eq + 1)..];
+                line.m_options[Known(name[..eq])] = name[(eq + 1)..];
                 continue;
             }
-            if (s_flags.Contains(name))
+            if (s_flags.Contains(Known(name)))
             {
                 line.m_flags.Add(name);
                 continue;
@@ -39,6 +47,12 @@ public sealed class CommandLine
         }
         return line;
     }
+
+    /// <summary>Every option and flag the game knows, by name without the dashes.</summary>
+    public static IEnumerable<string> KnownNames => s_flags.Concat(s_options);
+
+    private static string Known(string name) =>
+        s_flags.Contains(name) || s_options.Contains(name) ? name : throw new CommandLineException($"Unknown option --{name}; see --help for the options.");
 
     public bool Has(string flag) => m_flags.Contains(flag) || m_options.ContainsKey(flag);
 
@@ -55,7 +69,13 @@ public sealed class CommandLine
         return v;
     }
 
-    public IEnumerable<string> OptionNames => m_options.Keys.Concat(m_flags);
+    /// <summary>The option's value, which must be one of <paramref name="valid"/>; <paramref name="what"/> names such a value ("city").</summary>
+    public string? GetChoice(string option, IReadOnlyCollection<string> valid, string what)
+    {
+        var text = Get(option);
+        if (text is null || valid.Contains(text)) return text;
+        throw new CommandLineException($"Option --{option} names no {what}: \"{text}\". Choose one of: {string.Join(", ", valid)}.");
+    }
 }
 
 public sealed class CommandLineException(string message) : Exception(message);

@@ -1,3 +1,6 @@
+using Lanecraft.Content.City;
+using Lanecraft.Content.Controls;
+
 namespace Lanecraft.App;
 
 public static class Program
@@ -8,6 +11,9 @@ public static class Program
         try
         {
             line = CommandLine.Parse(args);
+            // Names are checked before anything starts: a city for every mode, a control scheme for the window.
+            line.GetChoice("level", CityCatalogue.Names, "city");
+            line.GetChoice("controls", ControlSchemes, "control scheme");
         }
         catch (CommandLineException e)
         {
@@ -29,17 +35,26 @@ public static class Program
             Console.Error.WriteLine($"lanecraft: cannot use the data folder: {e.Message}");
             return 2;
         }
-        if (line.Has("headless")) return RunHeadless(line, dataDir);
         try
         {
-            return Window.WindowMode.Run(line, dataDir);
+            return line.Has("headless") ? RunHeadless(line, dataDir) : Window.WindowMode.Run(line, dataDir);
         }
         catch (CommandLineException e)
         {
             Console.Error.WriteLine($"lanecraft: {e.Message}");
             return 2;
         }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"lanecraft: {e.Message}");
+            return DataFolderInUseExit;
+        }
     }
+
+    public static IReadOnlyList<string> ControlSchemes { get; } = [DrivingScreen.ArrowsScheme, DrivingScreen.WheelScheme, DrivingScreen.TiltScheme];
+
+    /// <summary>The exit code when another running game has the data folder.</summary>
+    public const int DataFolderInUseExit = 4;
 
     private static int RunHeadless(CommandLine line, string dataDir)
     {
@@ -55,15 +70,7 @@ public static class Program
             Console.Error.WriteLine($"lanecraft: no scenario named \"{name}\". Known: {string.Join(", ", ScenarioCatalogue.All.Select(s => s.Name))}.");
             return 2;
         }
-        try
-        {
-            return scenario.Run(new ScenarioContext(line, dataDir, Console.Out, Console.Error));
-        }
-        catch (CommandLineException e)
-        {
-            Console.Error.WriteLine($"lanecraft: {e.Message}");
-            return 2;
-        }
+        return scenario.Run(new ScenarioContext(line, dataDir, Console.Out, Console.Error));
     }
 
     private static void PrintHelp()
@@ -85,16 +92,20 @@ public static class Program
               --frames N          how many frames a scenario or screenshot runs
               --scene NAME        the scene the window opens with (MainMenu)
               --touch-controls    drive with the on-screen controls (mouse or touch) instead of the keyboard
+              --ad-failure-rate R the share of the house ads' loads that fail, 0 to 1 (0.1)
+              --ad-delay S        seconds a house ad takes to load (0.8)
 
             Window and screenshot options:
               --width W --height H   window size (1280 x 720)
-              --hour H               the sky's hour of the day, 0 to 24
+              --hour H               hold the sky at this hour of the day, 0 to 24
               --quality L            quality level 0, 1, 2 or 7 (7)
               --render-scale P       draw the 3D view at P percent of the window (25 to 100) and scale it up
               --level CITY           the city the loading scene opens
               --controls SCHEME      the on-screen control scheme: Type_1 (arrows), Type_2 (wheel), Type_3 (tilt)
               --keys KEY@A-B,...     hold keys from frame A to frame B (scripted screenshots)
               --every K              also save every K-th frame next to the screenshot
+
+            Exit codes: 0 done, 1 a scenario failed, 2 a bad command line, 3 no display, 4 the data folder is in use.
 
             Scenarios:
             """);

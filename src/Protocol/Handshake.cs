@@ -4,7 +4,7 @@ namespace Lanecraft.Protocol;
 public sealed record RoomHello(string GameVersion, string UserId, string Nickname)
 {
     /// <summary>Names the service and the wire format; a request to the wrong port or an older format is refused.</summary>
-    public const string Magic = "lanecraft-rooms/1";
+    public const string Magic = "lanecraft-rooms/2";
 
     public void Write(PacketWriter w)
     {

@@ -35,6 +35,9 @@ public enum RoomMessage : byte
     StreamDelivered = 78,
     TimeReply = 79,
     RoomLeft = 80,
+
+    /// <summary>One player of the room just joined, with its properties: as many follow a RoomJoined as it counts.</summary>
+    RoomMember = 81,
 }
 
 /// <summary>Why the service refused a connection or an operation.</summary>
@@ -57,6 +60,12 @@ public enum RefusalCode : byte
     RateLimited = 14,
     Malformed = 15,
     WrongService = 16,
+
+    /// <summary>The connection sent nothing the service needs for too long (or never finished connecting).</summary>
+    Idle = 17,
+
+    /// <summary>The same user connected again; the older connection is closed.</summary>
+    Replaced = 18,
 }
 
 /// <summary>Who receives a room call.</summary>

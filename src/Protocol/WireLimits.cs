@@ -9,8 +9,16 @@ public static class WireLimits
     public const int MaxKeyBytes = 64;
     public const int MaxByteArrayLength = 16 * 1024;
 
-    /// <summary>One reliable message at most; larger ones are refused before they are read.</summary>
+    /// <summary>One reliable message at most, in either direction; larger ones are refused before they are read.</summary>
     public const int MaxMessageBytes = 64 * 1024;
+
+    /// <summary>
+    /// Transport fragments of the largest message: each carries the smallest packet (1,024 bytes) less its
+    /// 10-byte fragment header. A peer announcing more is refused before anything is put together.
+    /// </summary>
+    public const int MaxFragmentsPerMessage = (MaxMessageBytes + FragmentPayloadBytes - 1) / FragmentPayloadBytes;
+
+    private const int FragmentPayloadBytes = 1024 - 10;
 
     /// <summary>One tick of streams from one player: must fit an unfragmented unreliable packet.</summary>
     public const int MaxStreamPacketBytes = 1000;

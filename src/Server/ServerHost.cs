@@ -1,3 +1,4 @@
+using Lanecraft.Protocol;
 using Lanecraft.Server.Chat;
 using Lanecraft.Server.Rooms;
 
@@ -9,18 +10,31 @@ namespace Lanecraft.Server;
 /// </summary>
 public sealed class ServerHost : IDisposable
 {
+    private readonly LogFold m_log;
+
     private ServerHost(ServerOptions options)
     {
         Options = options;
         var clock = new ServiceClock();
-        Rooms = new RoomService(options, clock);
+        var write = options.Log;
+        m_log = new LogFold(line => write?.Invoke(line), options.LogLinesPerKind, options.LogFoldPeriod);
+        TransportLog.Attach(m_log);
         try
         {
-            Chat = new ChatServer(options, clock);
+            Rooms = new RoomService(options, clock, m_log);
+            try
+            {
+                Chat = new ChatServer(options, clock, m_log);
+            }
+            catch
+            {
+                Rooms.Dispose();
+                throw;
+            }
         }
         catch
         {
-            Rooms.Dispose();
+            TransportLog.Detach(m_log);
             throw;
         }
     }
@@ -46,5 +60,7 @@ public sealed class ServerHost : IDisposable
     {
         Chat.Dispose();
         Rooms.Dispose();
+        TransportLog.Detach(m_log);
+        m_log.Flush(closing: true);
     }
 }

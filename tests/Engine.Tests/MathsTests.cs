@@ -78,4 +78,17 @@ public class MathsTests
         Assert.True(Vectors.Approximately(new Vector3(14, 0, 0), child.Transform.Position, 1e-4f));
         Assert.True(Vectors.Approximately(new Vector3(14, 0, 0), parent.Transform.TransformPoint(new Vector3(0, 0, 2)), 1e-4f));
     }
+
+    [Theory]
+    [InlineData(-1f, 0f)] // before the first key: its value
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1.5f, 0.75f)] // between keys: on the straight line
+    [InlineData(9f, 0.5f)] // after the last key: its value
+    public void A_curve_runs_straight_between_its_keys_and_holds_its_ends(float time, float value)
+    {
+        var curve = new Curve((0f, 0f), (1f, 1f), (2f, 0.5f));
+        Assert.Equal(value, curve.Evaluate(time), 5);
+        Assert.Equal(0f, new Curve().Evaluate(time));
+        Assert.Throws<ArgumentException>(() => new Curve((1f, 0f), (1f, 1f)));
+    }
 }

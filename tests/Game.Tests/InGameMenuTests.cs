@@ -69,6 +69,27 @@ public sealed class InGameMenuTests : GameTest
     }
 
     [Fact]
+    public void Offline_the_menu_opens_over_a_blurred_still_of_the_city_taken_before_the_city_stops()
+    {
+        var (menu, _, _) = Build();
+        var backdrop = Lanecraft.Content.Scenes.MenuBackdrop.Build(Engine, m_camera);
+        menu.Backdrop = backdrop;
+        Tap(Key.Escape);
+        var still = backdrop.GetComponentInChildren<RawImage>()!;
+        Assert.True(backdrop.ActiveSelf);
+        Assert.True(m_camera.HasPendingRender);
+        Assert.Same(still.Target, m_camera.PendingRenderTarget);
+        Host.RunFrames(20);
+        Assert.False(m_camera.GameObject.ActiveSelf);
+        Assert.False(m_camera.GetComponent<BlurEffect>()!.Enabled, "the blur is on only for the still");
+
+        Tap(Key.Escape);
+        Host.RunFrames(20);
+        Assert.False(backdrop.ActiveSelf);
+        Assert.True(still.Target!.Released);
+    }
+
+    [Fact]
     public void Online_the_city_keeps_drawing_restart_is_disabled_and_time_runs_on()
     {
         GameConfig.Multiplayer = true;
@@ -82,10 +103,21 @@ public sealed class InGameMenuTests : GameTest
     }
 
     [Fact]
-    public void Quitting_while_paused_sets_time_going_again_and_losing_focus_pauses()
+    public void The_pads_Start_pauses_and_resumes_losing_focus_pauses_and_quitting_while_paused_sets_time_going_again()
     {
         Engine.Scenes.Register(LevelLoader.MainMenuScene, _ => { });
         var (menu, _, _) = Build();
+        var pad = Engine.Input.Gamepad;
+        pad.SetConnected(true, "pad");
+        for (int press = 1; press <= 2; press++)
+        {
+            pad.SetButton(GamepadButton.Start, true);
+            Host.RunFrames(1);
+            pad.SetButton(GamepadButton.Start, false);
+            Host.RunFrames(1);
+            Assert.Equal(press == 1, m_controller.Paused);
+        }
+        Host.RunFrames(20);
         Engine.Input.SetFocused(false);
         Host.RunFrames(2);
         Assert.True(m_controller.Paused);

@@ -107,4 +107,39 @@ public sealed class LessonListTests : GameTest
         b.SetStars(stars);
         Assert.Equal(shown, new[] { b.star1!.ActiveSelf, b.star2!.ActiveSelf, b.star3!.ActiveSelf });
     }
+
+    [Fact]
+    public void The_arrows_show_where_there_is_more_to_see_and_the_view_rests_on_whole_cards()
+    {
+        var list = List((1, 1f), (2, 1f), (3, 1f));
+        var scroll = list.ScrollRect!;
+        // Five cards 200 apart in a view of two: 600 units out of view; the list opened two fifths along, 240 units,
+        // and comes to rest on the card boundary at 200.
+        // Set up while switched off, as a scene builds it.
+        scroll.GameObject.SetActive(false);
+        var pager = scroll.GameObject.AddComponent<Ui.UIScrollPager>();
+        pager.Scroll = scroll;
+        pager.Back = UiFactory.CreateButton(scroll.Transform, "Back", "<");
+        pager.Forward = UiFactory.CreateButton(scroll.Transform, "Forward", ">");
+        pager.Step = 400f;
+        pager.Snap = 200f;
+        scroll.GameObject.SetActive(true);
+        Host.RunFrames(2);
+        Assert.Equal(1f / 3f, scroll.HorizontalNormalizedPosition, 3);
+        Assert.True(pager.Back.GameObject.ActiveSelf);
+        Assert.True(pager.Forward.GameObject.ActiveSelf);
+
+        pager.Forward.OnClick.Invoke();
+        Host.RunFor(Ui.UIScrollPager.GlideSeconds + 0.1);
+        Assert.Equal(1f, scroll.HorizontalNormalizedPosition, 3);
+        Assert.False(pager.Forward.GameObject.ActiveSelf);
+        pager.Back.OnClick.Invoke();
+        Host.RunFor(Ui.UIScrollPager.GlideSeconds + 0.1);
+        Assert.Equal(1f / 3f, scroll.HorizontalNormalizedPosition, 3);
+        pager.Back.OnClick.Invoke();
+        Host.RunFor(Ui.UIScrollPager.GlideSeconds + 0.1);
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition, 3);
+        Assert.False(pager.Back.GameObject.ActiveSelf);
+        Assert.True(pager.Forward.GameObject.ActiveSelf);
+    }
 }

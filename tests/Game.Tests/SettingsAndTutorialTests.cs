@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanecraft.Engine;
+using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Controls;
 using Lanecraft.Game.Session;
@@ -122,6 +123,28 @@ public sealed class SettingsAndTutorialTests : ControlsTest
         GameConfig.TotalCompletedLevels = 3;
         GameController.RaiseFinish();
         Assert.True(GameConfig.TutorialComplete);
+    }
+
+    [Fact]
+    public void A_hint_names_the_bound_key_the_pad_button_once_a_pad_is_connected_and_the_on_screen_button_when_the_mouse_drives()
+    {
+        Config.UseKeyboard = true;
+        var label = UiFactory.CreateLabel(Canvas.Transform, "Hint", "", 16f, TextAnchor.MiddleCenter);
+        Build<UITutorialHint>("Handbrake", h =>
+        {
+            h.Label = label;
+            h.Actions.Add(KeyBindings.Handbrake);
+            h.KeyText = "{0}: release the handbrake";
+            h.MouseText = "Click HAND: release the handbrake";
+        });
+        Assert.Equal("Space: release the handbrake", label.Text);
+        Engine.Input.Gamepad.SetConnected(true, "pad");
+        Host.RunFrames(1);
+        Assert.Equal("Space / B: release the handbrake", label.Text);
+        Assert.Null(KeyBindings.Rebind(KeyBindings.Handbrake, Key.J));
+        Assert.Equal("J / B: release the handbrake", label.Text);
+        GameConfig.SetUseKeyboard(false);
+        Assert.Equal("Click HAND: release the handbrake", label.Text);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class SkyOwnershipTests : RealScenesTest
     }
 
     [Fact]
-    public void In_a_lesson_the_gameplay_sky_drives_the_light_and_the_city_windows()
+    public void In_a_lesson_the_gameplay_sky_drives_the_light_the_city_lamps_and_its_windows()
     {
         StartFirstLesson();
         Host.RunFrames(2);
@@ -29,14 +29,16 @@ public sealed class SkyOwnershipTests : RealScenesTest
         // The hour the session picked is the one the world is lit by.
         Assert.Equal(sky.LightColor * sky.LightIntensity, Engine.Lighting.SunColor);
 
-        var windows = Engine.FindObjectOfType<CityNightLights>()!.Renderers;
-        Assert.NotEmpty(windows);
+        var lamps = Engine.FindObjectOfType<Lanecraft.Game.Environment.EnableRendererAtNight>()!.Renderers;
+        var windows = Engine.FindObjectOfType<Lanecraft.Game.Environment.DayNightTexturesChange>()!;
+        Assert.NotEmpty(lamps);
         foreach (float hour in new[] { 22f, 13f })
         {
             sky.Hour = hour;
             Host.RunFrames(121);
             Assert.Equal(sky.LightColor * sky.LightIntensity, Engine.Lighting.SunColor);
-            Assert.All(windows, w => Assert.Equal(sky.IsNight, w.Enabled));
+            Assert.All(lamps, l => Assert.Equal(sky.IsNight, l.Enabled));
+            Assert.Equal(sky.IsNight, windows.isNightTextures);
         }
     }
 }

@@ -35,7 +35,14 @@ public sealed class ChatListener : IChatClientListener
 
     public void OnPrivateMessage(string sender, object message, string channelName) => Private.Add((sender, (string)message));
 
-    public void OnSubscribed(string[] channels, bool[] results) => Subscribed = results.All(r => r);
+    /// <summary>Every channel's subscription result, in the order they came.</summary>
+    public List<(string Channel, bool Ok)> Subscriptions { get; } = new();
+
+    public void OnSubscribed(string[] channels, bool[] results)
+    {
+        Subscribed = results.All(r => r);
+        for (int i = 0; i < channels.Length; i++) Subscriptions.Add((channels[i], results[i]));
+    }
 
     public void OnUnsubscribed(string[] channels) { }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Lanecraft.Platform.Chat;
 using Lanecraft.Platform.Networking;
+using Lanecraft.Protocol;
 using Lanecraft.Server;
 using Lanecraft.TestKit;
 
@@ -17,6 +18,7 @@ public abstract class OnlineTest : EngineTest
     private readonly List<NetworkClient> m_clients = new();
     private readonly List<ChatService> m_chats = new();
     private readonly List<IDisposable> m_others = new();
+    private readonly List<string> m_serverLog = new();
     private ServerHost? m_server;
 
     protected ServerHost Server => m_server ??= StartServer(null);
@@ -31,10 +33,23 @@ public abstract class OnlineTest : EngineTest
             GameVersion = Version,
             LobbyRefreshInterval = TimeSpan.FromMilliseconds(20),
             ChatBatchInterval = TimeSpan.FromMilliseconds(20),
+            Log = line =>
+            {
+                lock (m_serverLog) m_serverLog.Add(line);
+            },
         };
         configure?.Invoke(options);
         m_server = ServerHost.Start(options);
         return m_server;
+    }
+
+    /// <summary>The services' log lines so far.</summary>
+    protected IReadOnlyList<string> ServerLog
+    {
+        get
+        {
+            lock (m_serverLog) return m_serverLog.ToArray();
+        }
     }
 
     protected NetworkSettings Settings => new() { Port = Server.Rooms.Port, ChatPort = Server.Chat.Port };
@@ -73,6 +88,23 @@ public abstract class OnlineTest : EngineTest
         client.JoinRoom(room);
         Pump(() => client.InRoom, $"{nick} joins {room}");
         return (client, reports);
+    }
+
+    /// <summary>A hand-made room client, welcomed and joined to the room.</summary>
+    protected RawClient JoinRaw(string nick, string room)
+    {
+        var raw = ConnectRaw(nick);
+        raw.Send(RawClient.Message(RoomMessage.JoinRoom, w => w.WriteString(room)));
+        Pump(() => raw.OfKind(RoomMessage.RoomJoined).Any(), $"{nick} joins");
+        return raw;
+    }
+
+    /// <summary>A hand-made room client, welcomed by the service.</summary>
+    protected RawClient ConnectRaw(string nick)
+    {
+        var raw = Track(new RawClient(Server.Rooms.Port, RawClient.RoomHello(Version, nick)));
+        Pump(() => raw.OfKind(RoomMessage.Welcome).Any(), $"{nick} is welcomed");
+        return raw;
     }
 
     protected ChatService NewChat(IChatClientListener listener)

@@ -131,6 +131,31 @@ public class ProtocolTests
     public void Names_are_checked_for_length_and_invisible_characters(string name, string? reason) =>
         Assert.Equal(reason, NameRules.Check(name, WireLimits.MaxNameLength, false, "name"));
 
+    [Theory]
+    [InlineData("Nguyễn 42", null)]
+    [InlineData("Nguye\u0302\u0303n", null)]
+    [InlineData("\u0E01\u0E34\u0E4A", null)]
+    [InlineData("\u3164", "name needs a visible letter or digit")]
+    [InlineData("\u3164\u3164 \uFFA0", "name needs a visible letter or digit")]
+    [InlineData("   ", "name needs a visible letter or digit")]
+    [InlineData("._.", "name needs a visible letter or digit")]
+    [InlineData("a\u0301\u0301\u0301\u0301", "name stacks more than 3 marks on one character")]
+    [InlineData("Ann\u2028Bob", "name contains a control or invisible character")]
+    public void Names_shown_to_players_need_a_visible_letter_or_digit_and_few_marks(string name, string? reason) =>
+        Assert.Equal(reason, NameRules.CheckDisplayName(name, WireLimits.MaxNameLength, false, "name"));
+
+    [Theory]
+    [InlineData("hello there\tfriend", null)]
+    [InlineData("one\ntwo", "message must be one line")]
+    [InlineData("one\rtwo", "message must be one line")]
+    [InlineData("one\u2028two", "message must be one line")]
+    [InlineData("one\u0085two", "message must be one line")]
+    [InlineData("\uFFFF", "message contains a control or invisible character")]
+    [InlineData("right\u202Eleft", "message contains a control or invisible character")]
+    [InlineData("z\u0300\u0301\u0302\u0303\u0304", "message stacks more than 3 marks on one character")]
+    public void A_chat_line_is_one_line_of_visible_text(string text, string? reason) =>
+        Assert.Equal(reason, NameRules.CheckText(text, WireLimits.MaxChatMessageLength));
+
     [Fact]
     public void The_version_handshake_reads_back_and_refuses_other_services()
     {

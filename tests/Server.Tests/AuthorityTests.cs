@@ -11,25 +11,9 @@ public class AuthorityTests : OnlineTest
 
     public AuthorityTests() => TestTemplates.Register(Engine);
 
-    private static byte[] Message(RoomMessage kind, Action<PacketWriter> body)
-    {
-        var w = new PacketWriter();
-        w.WriteByte((byte)kind);
-        body(w);
-        return w.ToArray();
-    }
+    private static byte[] Message(RoomMessage kind, Action<PacketWriter> body) => RawClient.Message(kind, body);
 
-    private RawClient JoinRaw(string nick, string room)
-    {
-        var raw = Track(new RawClient(Server.Rooms.Port, RawClient.RoomHello(Version, nick)));
-        Pump(() => raw.OfKind(RoomMessage.Welcome).Any(), $"{nick} is welcomed");
-        raw.Send(Message(RoomMessage.JoinRoom, w => w.WriteString(room)));
-        Pump(() => raw.OfKind(RoomMessage.RoomJoined).Any(), $"{nick} joins");
-        return raw;
-    }
-
-    private static IEnumerable<(RoomMessage Op, RefusalCode Code)> Refusals(RawClient raw) =>
-        raw.OfKind(RoomMessage.OperationFailed).Select(m => ((RoomMessage)m[1], (RefusalCode)m[2]));
+    private static IEnumerable<(RoomMessage Op, RefusalCode Code)> Refusals(RawClient raw) => raw.Refusals();
 
     [Fact]
     public void A_player_cannot_act_for_another_and_the_room_is_unharmed()

@@ -69,8 +69,12 @@ public class FuzzTests : OnlineTest
     [Fact]
     public void Random_and_truncated_packets_harm_nobody_else()
     {
-        // A fuzzer is dropped after a hundred bad packets here (not eight), so each connection carries many.
-        StartServer(o => o.MaxMalformedPerPeer = 100);
+        // A fuzzer is dropped after a hundred bad packets here (not eight), so each connection carries many,
+        StartServer(o =>
+        {
+            o.MaxMalformedPerPeer = 100;
+            o.ConnectBurstPerAddress = 1000; // and connects a hundred and fifty times from one address
+        });
         var (ann, _) = Create("Ann", "Safe", maxPlayers: 2); // full, so no fuzzer can join it
         var (ben, _) = Join("Ben", "Safe");
         var chatOnAnn = TestTemplates.SceneView(Engine, ann, 5);
@@ -127,6 +131,8 @@ public class FuzzTests : OnlineTest
         }
         Console.WriteLine($"fuzz: {sent} packets over {connections} connections in {clock.ElapsedMilliseconds} ms");
         Assert.True(sent >= PacketBudget / 2, $"only {sent} packets were sent");
+        // Every bad packet is refused by reading it, none by a handler failing on it.
+        Assert.DoesNotContain(ServerLog, l => l.Contains(" failed: ", StringComparison.Ordinal));
 
         // The room that was never touched still plays.
         chatOnAnn.GetComponent<Lanecraft.Platform.Networking.NetworkView>()!.RPC("Note", CallTarget.Others, "after the storm");

@@ -24,11 +24,25 @@ public static class LessonDrivers
         ["idle"] = static () => new IdleLessonDriver(),
         ["careless"] = static () => new CarelessLessonDriver(),
         ["reckless"] = static () => new RecklessLessonDriver(),
+        ["watch"] = static () => new WatchLessonDriver(),
     };
 
     public static IEnumerable<string> Names => s_drivers.Keys;
 
     public static ILessonDriver? Create(string name) => s_drivers.TryGetValue(name, out var make) ? make() : null;
+}
+
+/// <summary>
+/// Nobody from the scenario: the lesson is started with the lesson list's WATCH button, so the game's instructor
+/// drives (with the same autopilot as the careful driver) and nothing is graded.
+/// </summary>
+public sealed class WatchLessonDriver : ILessonDriver
+{
+    public bool MeansToFinish => true;
+
+    public void Take(VehicleController car, Route route)
+    {
+    }
 }
 
 /// <summary>Never touches the pedals: the car stands at the start and the lesson stays unfinished.</summary>

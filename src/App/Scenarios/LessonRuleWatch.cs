@@ -5,7 +5,7 @@ namespace Lanecraft.App;
 
 /// <summary>
 /// What the judge said during a lesson run: a count per popup message (without its XP badge, as the player reads
-/// it), and whether the lesson was lost.
+/// it), the same for the penalties alone, and whether the lesson was lost.
 /// </summary>
 public sealed class LessonRuleWatch : IDisposable
 {
@@ -17,12 +17,15 @@ public sealed class LessonRuleWatch : IDisposable
 
     public LessonRuleWatch()
     {
-        m_onPopup = (_, text) => Count(text);
+        m_onPopup = Count;
         m_onLose = () => Lost = true;
         GameController.OnLose += m_onLose;
     }
 
     public SortedDictionary<string, int> Events { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The counts of the penalty (negative) popups alone.</summary>
+    public SortedDictionary<string, int> Faults { get; } = new(StringComparer.Ordinal);
 
     public bool Lost { get; private set; }
 
@@ -36,11 +39,12 @@ public sealed class LessonRuleWatch : IDisposable
         if (m_popups is not null) m_popups.OnPopupShown += m_onPopup;
     }
 
-    private void Count(string text)
+    private void Count(PopUpType type, string text)
     {
         int badge = text.LastIndexOf(BadgeEnd, StringComparison.Ordinal);
         string message = badge < 0 ? text : text[(badge + BadgeEnd.Length)..];
         Events[message] = Events.GetValueOrDefault(message) + 1;
+        if (type == PopUpType.negative) Faults[message] = Faults.GetValueOrDefault(message) + 1;
     }
 
     public void Dispose()

@@ -41,6 +41,7 @@ public sealed class RouteCheckScenario : IScenario
                 allPassed = false;
             }
             if (result is null) continue;
+            if (!result.Passed) context.Errors.WriteLine($"lanecraft: {result.Route} of {level} failed: {string.Join("; ", result.Faults())}.");
             allPassed &= result.Passed;
             results.Add((number, result));
         }
@@ -163,5 +164,13 @@ public sealed class RouteCheckScenario : IScenario
     {
         [JsonIgnore]
         public bool Passed => GatesPassed == Gates && ReachedFinish && RedLightsRun == 0 && Collisions == 0;
+
+        public IEnumerable<string> Faults()
+        {
+            if (GatesPassed < Gates) yield return $"passed {GatesPassed} of {Gates} gates";
+            if (!ReachedFinish) yield return $"did not park at the finish within {Seconds:0.##} s";
+            if (RedLightsRun > 0) yield return $"ran {RedLightsRun} red light{(RedLightsRun == 1 ? "" : "s")}";
+            if (Collisions > 0) yield return $"{Collisions} collision{(Collisions == 1 ? "" : "s")} with traffic";
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Engine;
@@ -6,6 +7,7 @@ using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
+using Lanecraft.Platform.Sky;
 
 namespace Lanecraft.App;
 
@@ -87,29 +89,65 @@ public sealed class ScenarioSteps(GameEngine engine, HeadlessHost host, WindowHo
     /// <summary>From the main menu: the career button, the lesson's button, and the wait until its car stands at the start.</summary>
     public string? StartLesson(string route)
     {
-        if (!Click(MainMenuStack.CareerButtonName)) return "the main menu has no career button";
-        SelectLevelBehaviour? list = null;
-        if (!Until(() => (list = Engine.FindObjectOfType<SelectLevelBehaviour>()) is { IsOpen: true }, 600)) return "the lesson list did not open";
+        var list = OpenLessonList();
+        if (list is null) return "the main menu has no career button that opens a lesson list";
         // The list slides in.
         Frames(40);
-        var buttons = list!.Buttons;
+        if (ClickLesson(list, route) is { } fault) return fault;
+        return WaitForCar() ? null : $"{route} did not load with a car at its start";
+    }
+
+    /// <summary>CAREER on the main menu, until the lesson list has opened; null when it does not open.</summary>
+    public SelectLevelBehaviour? OpenLessonList()
+    {
+        if (!Click(MainMenuStack.CareerButtonName)) return null;
+        SelectLevelBehaviour? list = null;
+        Until(() => (list = Engine.FindObjectOfType<SelectLevelBehaviour>()) is { IsOpen: true }, 600);
+        return list is { IsOpen: true } ? list : null;
+    }
+
+    /// <summary>
+    /// Scrolls the list to the lesson as a player would and clicks it (or its WATCH button); null once clicked, else
+    /// what stood in the way.
+    /// </summary>
+    public string? ClickLesson(SelectLevelBehaviour list, string route, bool watch = false)
+    {
+        var buttons = list.Buttons;
         int index = -1;
         for (int i = 0; i < buttons.Count; i++)
         {
             if (buttons[i].Route == route) index = i;
         }
-        if (index < 0) return $"there is no lesson {route}";
-        if (!buttons[index].Interactable) return $"lesson {route} is locked";
+        if (index < 0) return $"{list.m_level} has no lesson \"{route}\"";
+        if (!buttons[index].Interactable) return $"lesson {route} of {list.m_level} is locked: finish the lessons before it first";
         if (list.ScrollRect is { } scroll && buttons.Count > 1) scroll.HorizontalNormalizedPosition = (float)index / (buttons.Count - 1);
         Frames(1);
-        if (!Click(buttons[index].GetComponent<RectTransform>())) return $"the button of {route} is not on the screen";
-        return WaitForCar() ? null : $"{route} did not load with a car at its start";
+        var press = watch ? buttons[index].WatchButton?.GetComponent<RectTransform>() : buttons[index].GetComponent<RectTransform>();
+        return Click(press) ? null : $"the {(watch ? "WATCH button" : "button")} of {route} is not on the screen";
     }
 
     public bool WaitForCar() =>
         Until(() => Engine.FindObjectOfType<CarSpawner>()?.Player is not null && Engine.FindObjectOfType<LevelLoader>() is null);
 
     public bool AtMainMenu() => Engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null && Engine.FindObjectOfType<LevelLoader>() is null;
+
+    /// <summary>Sets every sky of the loaded scenes to the hour, so the city's lights and the session's sky agree.</summary>
+    public void SetHour(float hour)
+    {
+        var skies = new List<TimeOfDaySky>();
+        Engine.FindObjectsOfType(skies);
+        foreach (var sky in skies)
+        {
+            sky.Hour = hour;
+            sky.Refresh();
+        }
+    }
+
+    /// <summary>An --hour option's value: an hour from 0 to 24.</summary>
+    public static float ParseHour(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float h) && h is >= 0f and <= 24f
+            ? h
+            : throw new CommandLineException($"Option --hour needs an hour from 0 to 24, not \"{text}\".");
 
     /// <summary>Clicks at a share of the box's width (0 left edge, 1 right edge), in its middle height: a slider set by hand.</summary>
     public bool ClickAt(RectTransform box, float share) => ScenarioPointer.ClickAt(Engine, box, new Vector2(share, 0.5f), () => Step());

@@ -4,7 +4,7 @@ using Lanecraft.Engine.Raylib.Window;
 
 namespace Lanecraft.App;
 
-/// <summary>The window a scripted run draws its frames in, widgets over the scene, when it is asked for one (1280 × 720 unless sized).</summary>
+/// <summary>The window a scripted run draws its frames in, widgets over the scene, when it is asked for one.</summary>
 public sealed class ScenarioWindow : IDisposable
 {
     private readonly UiRenderer? m_widgets;
@@ -13,7 +13,7 @@ public sealed class ScenarioWindow : IDisposable
     {
         if (!open) return;
         Host = new WindowHost(engine, new WindowOptions { Audio = false, Width = width, Height = height });
-        m_widgets = new UiRenderer(engine);
+        m_widgets = new UiRenderer(engine) { RenderTargets = Host.Renderer.Textures };
         Host.DrawOverlay = m_widgets.Draw;
     }
 

@@ -15,11 +15,10 @@ public sealed class VehicleFiguresScenario : IScenario
 
     public int Run(ScenarioContext context)
     {
-        string? only = context.Options.Get("car");
+        string? only = context.Options.GetChoice("car", CarCatalogue.Entries.Select(c => c.VehicleName).ToArray(), "car");
         var levels = Levels(context.Options);
         float step = float.TryParse(context.Options.Get("step", "0.02"), System.Globalization.NumberStyles.Float,
             System.Globalization.CultureInfo.InvariantCulture, out var s) ? Math.Clamp(s, 0.005f, 0.04f) : 0.02f;
-        if (only is not null && CarCatalogue.Find(only) is null) return context.Fail($"no car named \"{only}\"");
         int failing = 0;
         foreach (var car in CarCatalogue.Entries)
         {

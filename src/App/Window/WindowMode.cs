@@ -43,7 +43,8 @@ public static class WindowMode
         if (!QualitySettings.IsKnownLevel(quality)) throw new CommandLineException("Option --quality takes 0, 1, 2 or 7.");
         engine.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);
         engine.Screen.RenderScale = renderPercent / 100f;
-        using var services = SpineServices.Start(engine, dataDir);
+        // Playing, the house ads run; a screenshot shows the screens without them.
+        using var services = SpineServices.Start(engine, dataDir, screenshot is null ? AdOptions.Parse(line) : null);
         InGameMixer.Register(engine.Resources);
         ShowcaseScene.Register(engine);
         CityCatalogue.Register(engine);
@@ -51,33 +52,28 @@ public static class WindowMode
         // Playing, the garage's share page opens in the player's browser; a screenshot run opens nothing.
         if (screenshot is null) engine.Resources.Register(Lanecraft.Platform.Social.IUrlOpener.ResourceName, new Lanecraft.Platform.Social.DesktopUrlOpener(engine.Log));
         if (line.Has("touch-controls")) engine.Resources.Register(Lanecraft.Content.Controls.DrivingControlsContent.TouchControlsResource, true);
-        // The city the loading scene ("Level") opens, and the on-screen control scheme ("Type_1", "Type_2", "Type_3").
-        if (line.Get("level") is { } level) GameConfig.CurrentLevel = level;
-        if (line.Get("controls") is { } scheme) GameConfig.CarControllerType = scheme;
-        string scene = line.Get("scene") ?? DefaultScene;
-        if (!engine.Scenes.Exists(scene))
-        {
-            Console.Error.WriteLine($"lanecraft: no scene named \"{scene}\".");
-            return 2;
-        }
+        // The city the loading scene ("Level") opens, and the on-screen control scheme: for this run only.
+        var plain = session.Prefs.Plain;
+        if (line.GetChoice("level", CityCatalogue.Names, "city") is { } level) plain.SetStringForRun(GameConfig.CurrentLevelKey, level);
+        if (line.GetChoice("controls", Program.ControlSchemes, "control scheme") is { } scheme) plain.SetStringForRun(GameConfig.CarControllerTypeKey, scheme);
+        string scene = line.GetChoice("scene", engine.Scenes.Names, "scene") ?? DefaultScene;
 
         using var host = new WindowHost(engine, new WindowOptions { Audio = screenshot is null, Width = width, Height = height });
         var (glVersion, graphicsMemory) = GraphicsDriverInfo.Read();
         engine.Resources.Register(DeviceCapabilities.ResourceName, DeviceCapabilities.Probe(glVersion, graphicsMemory));
-        using var ui = new Lanecraft.Engine.Raylib.UI.UiRenderer(engine);
+        using var ui = new Lanecraft.Engine.Raylib.UI.UiRenderer(engine) { RenderTargets = host.Renderer.Textures };
         var input = new Lanecraft.Engine.Raylib.Input.RaylibInput(engine);
-        // A screenshot holds the sky at the hour asked for, also in a city that brings its sky (and sets its own hour) later.
-        float? pinnedHour = screenshot is null ? null : hour;
+        // The sky is held at the hour asked for, also in a city that brings its sky (and sets its own hour) later.
         var skies = new List<TimeOfDaySky>();
-        host.PollInput = keys is null && pinnedHour is null ? input.Poll : () =>
+        host.PollInput = keys is null && hour is null ? input.Poll : () =>
         {
             input.Poll();
             keys?.Apply(engine.Input);
-            if (pinnedHour is { } pinned) PinHour(engine, pinned, skies);
+            if (hour is { } pinned) PinHour(engine, pinned, skies);
         };
         host.DrawOverlay = ui.Draw;
         engine.Scenes.Load(scene);
-        if (hour is { } h && pinnedHour is null) SetHour(engine, h);
+        if (session.StorageWarning is { } warning) NoticeBanner.Show(engine, warning);
         if (screenshot is null)
         {
             if (frames > 0) host.RunFrames(frames, 1f / 60f);
@@ -101,20 +97,6 @@ public static class WindowMode
         }
         Console.WriteLine(path);
         return 0;
-    }
-
-    /// <summary>Sets the sky's hour once the scene's objects exist (the first frame creates them).</summary>
-    private static void SetHour(GameEngine engine, float hour)
-    {
-        engine.Step(0f);
-        var sky = TimeOfDaySky.Instance;
-        if (sky is null)
-        {
-            engine.Log.Warning("--hour was given but the scene has no sky.");
-            return;
-        }
-        sky.Hour = hour;
-        sky.Refresh();
     }
 
     /// <summary>Every sky of the loaded scenes at that hour (a city's session picks its own hour when it starts).</summary>

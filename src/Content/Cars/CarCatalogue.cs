@@ -1,3 +1,4 @@
+using Lanecraft.Content.Audio;
 using Lanecraft.Engine;
 using Lanecraft.Platform;
 using Lanecraft.Platform.Vehicles;
@@ -46,7 +47,7 @@ public static class CarCatalogue
             3.1f, 1.68f, 0.72f, 0.6f, 0.34f, 40000f, 4000f, 0.35f, 1.1f,
             new Color(0.9f, 0.9f, 0.86f), new CarShape(5.0f, 1.92f, 0.35f, 1.15f, 2.15f, 3.9f, -0.45f, 0.96f, 0.02f, CarBody.Van)),
         new("Sport_1", "Sports Coupe", 7, 30000, 6000, false,
-            1350f, 330f, 900f, 7400f, 240f, s_sixSpeed, 3.55f, WheelType.AWD,
+            1350f, 330f, 900f, 7400f, 240f, s_sixSpeed, 3.55f, WheelType.BIASED,
             2.55f, 1.6f, 0.47f, 0.5f, 0.33f, 42000f, 3800f, 0.22f, 0.58f,
             new Color(1f, 0.45f, 0.05f), new CarShape(4.45f, 1.85f, 0.22f, 0.82f, 1.22f, 1.8f, -0.3f, 0.72f, 0.15f, CarBody.Sport)),
     ];
@@ -64,6 +65,7 @@ public static class CarCatalogue
     public static void Register(GameEngine engine)
     {
         PhysicsLayers.Register(engine);
+        CarSounds.Register(engine);
         foreach (var entry in Entries)
         {
             var car = entry;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanecraft.Content.Audio;
 using Lanecraft.Engine;
 using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform;
@@ -63,7 +64,7 @@ internal static class CarTemplateBuilder
         bonnet.Transform.SetParent(root.Transform, false);
         bonnet.Transform.LocalPosition = new Vector3(0f, model.CabinFoot + 0.32f, model.CabinFootRing[2].Z + 0.2f);
         bonnet.Transform.LocalRotation = Rotations.Euler(4f, 0f, 0f);
-        root.AddComponent<VehicleEngineSound>().Cylinders = car.EngineTorque > 250f ? 8 : car.EngineTorque > 200f ? 6 : 4;
+        CarSounds.Attach(root, car.VehicleName);
         if (car.Police) LightBar(root, model);
         // Last, so the game's set-up runs once the controller, wheels and body all exist.
         root.AddComponent<CarGamePlugin>().VehicleName = car.VehicleName;

@@ -53,5 +53,5 @@ public static class City1Plan
             new("Park Lane", ["P2", "E2"], 1, 50, Parking: true),
         ],
         Seed: 1701,
-        new CityFeatures(ParkBlock: "1,1", StationX: -21, StationZ: 165, StationWidth: 30, StationDepth: 40));
+        new CityFeatures(ParkBlock: "1,1", StationX: -24.5f, StationZ: 165, StationWidth: 30, StationDepth: 40));
 }

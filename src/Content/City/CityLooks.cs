@@ -1,32 +1,33 @@
 using Lanecraft.Engine;
+using Lanecraft.Game.Environment;
 using Lanecraft.Platform.Traffic;
 using System.Numerics;
 
 namespace Lanecraft.Content.City;
 
 /// <summary>
-/// Draws a city: asphalt with its markings, blocks with kerbs and sidewalks, low buildings with windows that
-/// light up at night, street lamps, trees, speed-limit and stop signs, signal heads and the filling station.
+/// Draws a city: asphalt with its markings, blocks with kerbs and sidewalks, low buildings whose windows show
+/// lit rooms at night, street lamps, trees, speed-limit and stop signs, signal heads and the filling station.
 /// Everything static goes into a few vertex-coloured meshes per quarter of the city.
 /// </summary>
 public sealed class CityLooks
 {
-    private const int TileCount = 4;
+    internal const int TileCount = 4;
     private const float Split = 165f;
     private const float RoadY = 0f;
     private const float MarkY = 0.02f;
-    private const float KerbHeight = 0.15f;
+    internal const float KerbHeight = 0.15f;
 
-    private static readonly Color Asphalt = new(0.23f, 0.23f, 0.25f);
-    private static readonly Color Paint = new(0.92f, 0.92f, 0.9f);
+    internal static readonly Color Asphalt = new(0.23f, 0.23f, 0.25f);
+    internal static readonly Color Paint = new(0.92f, 0.92f, 0.9f);
     private static readonly Color YellowPaint = new(0.95f, 0.78f, 0.2f);
-    private static readonly Color Kerb = new(0.62f, 0.62f, 0.6f);
-    private static readonly Color Sidewalk = new(0.72f, 0.7f, 0.66f);
-    private static readonly Color Grass = new(0.33f, 0.52f, 0.27f);
+    internal static readonly Color Kerb = new(0.62f, 0.62f, 0.6f);
+    internal static readonly Color Sidewalk = new(0.72f, 0.7f, 0.66f);
+    internal static readonly Color Grass = new(0.33f, 0.52f, 0.27f);
     private static readonly Color Verge = new(0.36f, 0.5f, 0.28f);
-    private static readonly Color Metal = new(0.3f, 0.32f, 0.34f);
+    internal static readonly Color Metal = new(0.3f, 0.32f, 0.34f);
     private static readonly Color Glass = new(0.2f, 0.26f, 0.34f);
-    private static readonly Color Trunk = new(0.4f, 0.28f, 0.18f);
+    internal static readonly Color Trunk = new(0.4f, 0.28f, 0.18f);
     private static readonly Color[] Walls =
     [
         new(0.82f, 0.74f, 0.6f), new(0.66f, 0.38f, 0.3f), new(0.7f, 0.7f, 0.72f), new(0.9f, 0.88f, 0.82f),
@@ -36,9 +37,11 @@ public sealed class CityLooks
     private readonly CityLayout m_layout;
     private readonly CityNetwork m_city;
     private readonly Random m_random;
+    private readonly Random m_windowLooks;
     private readonly MeshBatch[] m_static = new MeshBatch[TileCount];
     private readonly MeshBatch[] m_night = new MeshBatch[TileCount];
     private readonly MeshBatch[] m_glow = new MeshBatch[TileCount];
+    private readonly MeshBatch[] m_windows = new MeshBatch[TileCount];
     private readonly MeshBatch m_ground = new();
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), MeshBatch> m_lamps = new();
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), List<Vector3>> m_lenses = new();
@@ -52,21 +55,29 @@ public sealed class CityLooks
         m_layout = layout;
         m_city = city;
         m_random = new Random(layout.Plan.Seed);
+        m_windowLooks = new Random(layout.Plan.Seed + 1);
         for (int i = 0; i < TileCount; i++)
         {
             m_static[i] = new MeshBatch();
             m_night[i] = new MeshBatch();
             m_glow[i] = new MeshBatch();
+            m_windows[i] = new MeshBatch();
         }
         m_xs = layout.Plan.Nodes.Select(n => n.X).Distinct().Order().ToArray();
         m_zs = layout.Plan.Nodes.Select(n => n.Z).Distinct().Order().ToArray();
     }
 
-    /// <summary>Renderers that should show only at night (lit windows, lamp light); off by day.</summary>
+    /// <summary>Renderers that should show only at night (lamp heads and their light, the filling station's lights); off by day.</summary>
     public List<Renderer> NightRenderers { get; } = new();
 
     /// <summary>Where the street lamps' heads hang, the lamp's light just below each.</summary>
     public List<Vector3> StreetLampHeads { get; } = new();
+
+    /// <summary>The vertex-coloured material of the city's meshes.</summary>
+    public Material Material { get; } = new("Lit", Color.White) { Name = "City" };
+
+    /// <summary>The material of every window pane: the day picture by day, the self-lit night picture by night.</summary>
+    public Material WindowsMaterial { get; } = new(DayNightTexturesChange.DayShader, Color.White) { Name = "CityWindows" };
 
     /// <summary>Everything solid, as upright boxes: (middle of the bottom face, size, yaw in degrees).</summary>
     public List<(Vector3 Bottom, Vector3 Size, float Yaw)> Solids { get; } = new();
@@ -123,6 +134,7 @@ public sealed class CityLooks
             flare.Brightness = 0.12f;
             flare.Ghosts = false;
             flare.Enabled = false;
+            go.AddComponent<TrafficLightLensFlare>();
             flares.Add(flare);
         }
         return new SignalLamp(renderer, flares.ToArray());
@@ -131,7 +143,7 @@ public sealed class CityLooks
     private Renderer? LampRenderer(GameEngine engine, CityJunction junction, int group, SignalState colour, Color light, Transform parent)
     {
         if (!m_lamps.TryGetValue((junction.Index, group, colour), out var batch)) return null;
-        var go = new GameObject(engine, $"Lamps_{group}_{colour}");
+        var go = new GameObject(engine, $"Lamps_{group}_{colour}") { Layer = SignalLamp.Layer };
         go.Transform.SetParent(parent);
         go.Transform.Position = Vector3.Zero;
         var material = new Material("Lit", light) { Name = "SignalLamp" + colour };
@@ -144,7 +156,7 @@ public sealed class CityLooks
         return renderer;
     }
 
-    private static int Tile(Vector3 p) => (p.X < Split ? 0 : 1) + (p.Z < Split ? 0 : 2);
+    internal static int Tile(Vector3 p) => (p.X < Split ? 0 : 1) + (p.Z < Split ? 0 : 2);
 
     private MeshBatch Static(Vector3 p) => m_static[Tile(p)];
 
@@ -152,7 +164,8 @@ public sealed class CityLooks
 
     private void Ground()
     {
-        float lo = -220f, hi = 550f;
+        // Far beyond the city's wall, under the fields and the hills.
+        float lo = -450f, hi = 780f;
         m_ground.Flat(new(lo, 0, lo), new(lo, 0, hi), new(hi, 0, hi), new(hi, 0, lo), -0.02f, Verge);
     }
 
@@ -503,7 +516,7 @@ public sealed class CityLooks
         var rot = Rotations.AxisAngle(Vector3.UnitY, yaw);
         var ax = Vector3.Transform(Vector3.UnitX, rot);
         var az = Vector3.Transform(Vector3.UnitZ, rot);
-        var night = m_night[Tile(bottom)];
+        var windows = m_windows[Tile(bottom)];
         (Vector3 normal, Vector3 across, float span, float offset)[] faces =
         [
             (-az, ax, width, depth / 2f), (az, -ax, width, depth / 2f), (ax, az, depth, width / 2f), (-ax, -az, depth, width / 2f),
@@ -518,8 +531,8 @@ public sealed class CityLooks
                 for (int c = 0; c < columns; c++)
                 {
                     var centre = bottom + normal * (offset + 0.03f) + across * (-span / 2f + pitch * (c + 0.5f)) + new Vector3(0, 1.9f + f * 3.2f, 0);
-                    Panel(batch, centre, normal, 1.4f, 1.6f, Glass);
-                    if (m_random.NextDouble() < 0.55) Panel(night, centre + normal * 0.03f, normal, 1.4f, 1.6f, new Color(1f, 0.86f, 0.55f));
+                    bool lit = m_random.NextDouble() < 0.55;
+                    CityWindows.Pane(windows, centre, normal, 1.4f, 1.6f, CityWindows.Pick(m_windowLooks, lit));
                 }
             }
         }
@@ -654,31 +667,49 @@ public sealed class CityLooks
         var shop = c + new Vector3(-hx + 5f, 0, 0);
         batch.Box(shop, new Vector3(8f, 3.6f, 12f), 0f, new Color(0.95f, 0.95f, 0.92f), new Color(0.8f, 0.15f, 0.1f));
         Solids.Add((shop, new Vector3(8f, 3.6f, 12f), 0f));
-        Panel(batch, shop + new Vector3(4.03f, 1.6f, 0), Vector3.UnitX, 8f, 1.8f, Glass);
+        // The shop front: four tall panes, its bright shelves lit at night.
+        var windows = m_windows[Tile(c)];
+        for (int k = 0; k < 4; k++)
+            CityWindows.Pane(windows, shop + new Vector3(4.03f, 1.7f, -4.5f + 3f * k), Vector3.UnitX, 2.6f, 2.2f, k % 2 == 0 ? 3 : 0);
+        // Under the canopy: a row of lamps, and the light they throw on the forecourt.
         var night = m_night[Tile(c)];
-        Panel(night, shop + new Vector3(4.06f, 1.6f, 0), Vector3.UnitX, 8f, 1.8f, new Color(1f, 0.95f, 0.8f));
-        night.Flat(c + new Vector3(-6f, 0, -10f), c + new Vector3(-6f, 0, 10f), c + new Vector3(6f, 0, 10f), c + new Vector3(6f, 0, -10f), 4.58f,
-            new Color(1f, 1f, 0.95f));
+        foreach (float x in new[] { -3.5f, 3.5f })
+        {
+            for (float z = -8f; z <= 8f; z += 4f)
+            {
+                var lamp = c + new Vector3(x, 4.58f, z);
+                night.Flat(lamp + new Vector3(-0.5f, 0, -0.9f), lamp + new Vector3(-0.5f, 0, 0.9f), lamp + new Vector3(0.5f, 0, 0.9f), lamp + new Vector3(0.5f, 0, -0.9f), 4.58f,
+                    new Color(1f, 1f, 0.95f));
+            }
+            m_glow[Tile(c)].Glow(c + new Vector3(x, 0f, 0f), 11f, 0.06f, new Color(0.55f, 0.55f, 0.5f), new Color(0f, 0f, 0f, 0f));
+        }
     }
 
     private void Emit(GameEngine engine)
     {
         var root = new GameObject(engine, "CityTiles");
         var nightRoot = new GameObject(engine, "NightLights");
-        var lit = new Material("Lit", Color.White) { Name = "City" };
+        var lit = Material;
         var glowing = new Material("Lit", new Color(1f, 0.88f, 0.6f)) { Name = "CityNightLit" };
         glowing.SetColor(Material.EmissionProperty, new Color(1f, 0.85f, 0.55f));
         var pools = new Material("Additive", Color.White) { Name = "LampLight" };
         Add(engine, root, "Ground", m_ground, lit, true);
+        var windowsRoot = new GameObject(engine, "Windows");
+        var windowLooks = windowsRoot.AddComponent<DayNightTexturesChange>();
+        windowLooks.Material = WindowsMaterial;
+        windowLooks.DayTexturesName = CityWindows.DayTexture;
+        windowLooks.NightTexturesName = CityWindows.NightTexture;
         for (int t = 0; t < TileCount; t++)
         {
             Add(engine, root, $"Tile_{t}", m_static[t], lit, true);
-            NightRenderers.Add(Add(engine, nightRoot, $"Windows_{t}", m_night[t], glowing, false));
+            Add(engine, windowsRoot, $"Windows_{t}", m_windows[t], WindowsMaterial, true);
+            NightRenderers.Add(Add(engine, nightRoot, $"Lamps_{t}", m_night[t], glowing, false));
             NightRenderers.Add(Add(engine, nightRoot, $"LampLight_{t}", m_glow[t], pools, false));
         }
     }
 
-    private static MeshRenderer Add(GameEngine engine, GameObject parent, string name, MeshBatch batch, Material material, bool on)
+    /// <summary>A renderer of a batch under <paramref name="parent"/>; shown (and casting shadows) when <paramref name="on"/>.</summary>
+    internal static MeshRenderer Add(GameEngine engine, GameObject parent, string name, MeshBatch batch, Material material, bool on)
     {
         var go = new GameObject(engine, name);
         go.Transform.SetParent(parent.Transform);

@@ -1,6 +1,8 @@
 using Lanecraft.Content.Routes;
 using Lanecraft.Engine;
+using Lanecraft.Game.Environment;
 using Lanecraft.Game.Routes;
+using Lanecraft.Game.Session;
 using Lanecraft.Platform;
 using Lanecraft.Platform.Traffic;
 using System.Numerics;
@@ -8,9 +10,10 @@ using System.Numerics;
 namespace Lanecraft.Content.City;
 
 /// <summary>
-/// Builds a city scene from its plan: the road network, the traffic lights, the traffic manager and spawner,
-/// the drawn streets, blocks and props, and the places the game puts its own objects on (respawn points,
-/// coins, the filling station's refill zone, the skidmarks).
+/// Builds a city scene from its plan: the road network, the traffic lights, the traffic manager and the spawner
+/// that keeps traffic at the camera, the drawn streets, blocks, props and lights that follow day and night, the
+/// wall round the drivable area and the country beyond it, the coins, the filling station's refill zone, and
+/// the places the game puts its own objects on (respawn points, the skidmarks).
 /// </summary>
 public static class CityScene
 {
@@ -32,10 +35,19 @@ public static class CityScene
         network.SetData(city.Data);
         yield return 0.15f;
 
-        var looks = new CityLooks(layout, city, RouteFinishes(engine, plan.Name));
+        var props = new CityProps(layout);
+        var keepClear = RouteFinishes(engine, plan.Name);
+        keepClear.AddRange(props.RoadWorks.Select(w => w.At));
+        var looks = new CityLooks(layout, city, keepClear);
         looks.Build(engine);
-        var nightLights = new GameObject(engine, "NightLightSwitch").AddComponent<CityNightLights>();
+        var nightLights = new GameObject(engine, "NightLights").AddComponent<EnableRendererAtNight>();
         nightLights.Renderers.AddRange(looks.NightRenderers);
+        var edge = new CityEdge(layout);
+        edge.Build(engine, looks.Material);
+        new GameObject(engine, "DrivableArea").AddComponent<DrivableArea>().SetOutline(edge.DrivableOutline);
+        var outskirts = new CityOutskirts(layout, edge);
+        outskirts.Build(engine);
+        nightLights.Renderers.AddRange(outskirts.NightRenderers);
         AddStreetLights(engine, looks.StreetLampHeads);
         var view = AddViewCamera(engine);
         yield return 0.6f;
@@ -66,10 +78,13 @@ public static class CityScene
         spawner.CarCount = trafficCars;
         spawner.Seed = plan.Seed;
         spawner.CarTemplates = engine.Resources.LoadAll<Template>(TrafficCarFolder.TrimEnd('/')).ToArray();
+        spawnerObject.AddComponent<AmbientTrafficController>();
         yield return 0.85f;
 
-        PlaceMarkers(engine, city, looks);
-        AddColliders(engine, looks);
+        PlaceMarkers(engine, city);
+        CityFreeRide.Build(engine, city, looks);
+        props.Build(engine, looks.Solids);
+        AddColliders(engine, looks.Solids.Concat(edge.Solids));
         yield return 1f;
     }
 
@@ -120,15 +135,15 @@ public static class CityScene
         return go.Transform;
     }
 
-    private static void AddColliders(GameEngine engine, CityLooks looks)
+    private static void AddColliders(GameEngine engine, IEnumerable<(Vector3 Bottom, Vector3 Size, float Yaw)> solids)
     {
         var root = new GameObject(engine, "StaticColliders");
         var ground = new GameObject(engine, "Ground") { Layer = PhysicsLayers.Road };
         ground.Transform.SetParent(root.Transform);
         ground.Transform.Position = new Vector3(165f, -1f, 165f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(900f, 2f, 900f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(1300f, 2f, 1300f);
         int i = 0;
-        foreach (var (bottom, size, yaw) in looks.Solids)
+        foreach (var (bottom, size, yaw) in solids)
         {
             var go = new GameObject(engine, $"Solid_{i++}");
             go.Transform.SetParent(root.Transform);
@@ -137,16 +152,10 @@ public static class CityScene
         }
     }
 
-    private static void PlaceMarkers(GameEngine engine, CityNetwork city, CityLooks looks)
+    private static void PlaceMarkers(GameEngine engine, CityNetwork city)
     {
-        var station = new GameObject(engine, "FillingStation");
-        var refill = new GameObject(engine, "RefillZone");
-        refill.Transform.SetParent(station.Transform);
-        refill.Transform.Position = looks.StationCentre;
-
         var respawn = new GameObject(engine, "RespawnPoints");
-        var coins = new GameObject(engine, "Coins");
-        int r = 0, c = 0;
+        int r = 0;
         foreach (var lane in city.Data.Lanes)
         {
             for (float s = 20f; s < lane.Length - 20f; s += 40f)
@@ -155,15 +164,8 @@ public static class CityScene
                 point.Transform.SetParent(respawn.Transform);
                 point.Transform.SetPositionAndRotation(lane.Path.PositionAt(s), Rotations.LookRotation(lane.Path.DirectionAt(s)));
             }
-            // A coin on every other lane, halfway along, a metre above the road.
-            if (lane.Index % 2 == 0 && lane.Length > 60f)
-            {
-                var coin = new GameObject(engine, $"CoinPlace_{c++}");
-                coin.Transform.SetParent(coins.Transform);
-                coin.Transform.Position = lane.Path.PositionAt(lane.Length * 0.5f) + new Vector3(0f, 1f, 0f);
-            }
         }
-        respawn.AddComponent<Lanecraft.Game.Session.RespawnPoints>();
+        respawn.AddComponent<RespawnPoints>();
         new GameObject(engine, "Skidmarks");
     }
 }

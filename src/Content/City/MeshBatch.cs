@@ -12,18 +12,27 @@ public sealed class MeshBatch
     private readonly List<Vector3> m_vertices = new();
     private readonly List<Vector3> m_normals = new();
     private readonly List<Color> m_colors = new();
+    private readonly List<Vector2> m_uvs = new();
     private readonly List<int> m_indices = new();
 
     public int VertexCount => m_vertices.Count;
 
     /// <summary>A flat quad a-b-c-d (in order around its edge), facing <paramref name="normal"/>.</summary>
-    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color) =>
+        Quad(a, b, c, d, normal, color, Vector2.Zero, Vector2.Zero);
+
+    /// <summary>A flat quad showing the part of a texture between two corners: a at (min.X, max.Y), b at max.X, c at (max.X, min.Y), d at min.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color, Vector2 uvMin, Vector2 uvMax)
     {
         int i = m_vertices.Count;
         m_vertices.Add(a);
         m_vertices.Add(b);
         m_vertices.Add(c);
         m_vertices.Add(d);
+        m_uvs.Add(new Vector2(uvMin.X, uvMax.Y));
+        m_uvs.Add(uvMax);
+        m_uvs.Add(new Vector2(uvMax.X, uvMin.Y));
+        m_uvs.Add(uvMin);
         for (int k = 0; k < 4; k++)
         {
             m_normals.Add(normal);
@@ -32,6 +41,21 @@ public sealed class MeshBatch
         bool flip = Vector3.Dot(Vector3.Cross(b - a, c - a), normal) < 0f;
         if (flip) m_indices.AddRange([i, i + 2, i + 1, i, i + 3, i + 2]);
         else m_indices.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+    }
+
+    /// <summary>A flat-shaded triangle, facing the way cross(b − a, c − a) points.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    {
+        var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        int i = m_vertices.Count;
+        m_vertices.AddRange([a, b, c]);
+        for (int k = 0; k < 3; k++)
+        {
+            m_normals.Add(normal);
+            m_colors.Add(color);
+            m_uvs.Add(Vector2.Zero);
+        }
+        m_indices.AddRange([i, i + 1, i + 2]);
     }
 
     /// <summary>A quad lying on the ground at height y, facing up.</summary>
@@ -47,6 +71,7 @@ public sealed class MeshBatch
             m_vertices.Add(p with { Y = y });
             m_normals.Add(Vector3.UnitY);
             m_colors.Add(color);
+            m_uvs.Add(Vector2.Zero);
         }
         for (int k = 1; k + 1 < points.Count; k++)
         {
@@ -118,6 +143,7 @@ public sealed class MeshBatch
                 {
                     m_normals.Add(n);
                     m_colors.Add(color);
+                    m_uvs.Add(Vector2.Zero);
                 }
                 bool flip = Vector3.Dot(Vector3.Cross(p1 - p0, top - p0), n) < 0f;
                 if (flip) m_indices.AddRange([i, i + 2, i + 1]);
@@ -137,12 +163,14 @@ public sealed class MeshBatch
         m_vertices.Add(middle with { Y = y });
         m_normals.Add(Vector3.UnitY);
         m_colors.Add(centre);
+        m_uvs.Add(Vector2.Zero);
         for (int k = 0; k < sides; k++)
         {
             float a = MathF.Tau * k / sides;
             m_vertices.Add(new Vector3(middle.X + MathF.Sin(a) * radius, y, middle.Z + MathF.Cos(a) * radius));
             m_normals.Add(Vector3.UnitY);
             m_colors.Add(rim);
+            m_uvs.Add(Vector2.Zero);
         }
         for (int k = 0; k < sides; k++)
         {
@@ -170,7 +198,7 @@ public sealed class MeshBatch
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name);
-        mesh.Set(m_vertices.ToArray(), m_indices.ToArray(), m_normals.ToArray(), m_colors.ToArray());
+        mesh.Set(m_vertices.ToArray(), m_indices.ToArray(), m_normals.ToArray(), m_colors.ToArray(), m_uvs.ToArray());
         return mesh;
     }
 }

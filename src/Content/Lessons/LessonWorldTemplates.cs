@@ -121,7 +121,8 @@ public static class LessonWorldTemplates
         return root;
     }
 
-    private static void Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 at)
+    /// <summary>A child of <paramref name="parent"/> drawing the mesh at a local position, without shadow.</summary>
+    internal static void Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 at)
     {
         var go = new GameObject(parent.Engine, name);
         go.Transform.SetParent(parent.Transform, false);

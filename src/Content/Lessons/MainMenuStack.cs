@@ -55,6 +55,7 @@ public static class MainMenuStack
         var settings = LessonUi.Button(root.Transform, SettingsButtonName, "SETTINGS", LessonUi.Quiet, middle, new Vector2(240f, -170f), new Vector2(220f, 70f), 26f);
         settings.OnClick.AddListener(static () => MenuController.Open<Game.Settings.ConfigMenuBehaviour>());
         Settings.ConfigMenu.Build(menus.Transform);
+        Ads.MainMenuAds.Build(engine, root.Transform);
 
         LessonListMenu.Build(engine, menus.Transform, FirstCity, "CITY 1 · LESSONS");
 

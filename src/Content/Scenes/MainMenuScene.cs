@@ -19,7 +19,9 @@ public static class MainMenuScene
     {
         SceneParts.Config(engine);
         SceneParts.SoundManager(engine);
+        Audio.SceneSounds.Menu(engine);
         SceneParts.Object(engine, "MainMenuInitGame").AddComponent<MainMenuInitGame>();
+        Ads.AdsContent.Build(engine).AddComponent<Game.Ads.MainMenuAdController>();
         var back = SceneParts.Object(engine, "QuitOnEscapeOrBack").AddComponent<QuitOnEscapeOrBack>();
         var camera = SceneParts.MainCamera(engine, new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.1f, 0.12f, 0.17f));
 

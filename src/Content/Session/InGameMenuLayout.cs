@@ -24,7 +24,7 @@ public static class InGameMenuLayout
 
     private static readonly Vector2 s_middle = new(0.5f, 0.5f);
 
-    public static PauseControl Build(GameEngine engine, Camera mainCamera, Button? pauseButton, Button? helpButton)
+    public static PauseControl Build(GameEngine engine, Camera mainCamera, Button? pauseButton, Button? helpButton, GameObject? backdrop = null)
     {
         var canvas = UiFactory.CreateCanvas(engine, CanvasName, sortingOrder: 50);
         var control = canvas.GameObject.AddComponent<PauseControl>();
@@ -32,6 +32,7 @@ public static class InGameMenuLayout
         control.HelpButton = helpButton;
         control.HelpPanel = HelpPanel(canvas.Transform);
         control.Menu = Menu(engine, canvas.Transform, mainCamera);
+        control.Menu.Backdrop = backdrop;
         return control;
     }
 
@@ -100,12 +101,12 @@ public static class InGameMenuLayout
 
     private static GameObject HelpPanel(Transform canvas)
     {
-        var panel = LessonUi.Image(canvas, HelpPanelName, new Color(0.06f, 0.07f, 0.1f, 0.9f), s_middle, new Vector2(0f, 10f), new Vector2(700f, 540f), 20f);
+        var panel = LessonUi.Image(canvas, HelpPanelName, new Color(0.06f, 0.07f, 0.1f, 0.95f), s_middle, new Vector2(0f, -14f), new Vector2(700f, 600f), 20f);
         panel.RaycastTarget = false;
         LessonUi.Text(panel.Transform, "Title", "CONTROLS", 30f, LessonUi.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 40f));
-        var list = LessonUi.Box(panel.Transform, "List", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(640f, 460f), new Vector2(0.5f, 1f));
-        SettingsPanels.KeyList(list.Transform, rebinder: null, 0f);
-        LessonUi.Text(panel.Transform, "Close", "F1 closes  ·  keys change under Pause › Controls", 15f, new Color(0.72f, 0.76f, 0.85f),
+        var list = LessonUi.Box(panel.Transform, "List", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(640f, 480f), new Vector2(0.5f, 1f));
+        SettingsPanels.KeyList(list.Transform, rebinder: null, 480f);
+        LessonUi.Text(panel.Transform, "Close", "F1 closes  ·  change the keys in Pause > Controls", 15f, new Color(0.72f, 0.76f, 0.85f),
             new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(640f, 22f), display: false);
         panel.GameObject.SetActive(false);
         return panel.GameObject;

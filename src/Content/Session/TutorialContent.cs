@@ -78,8 +78,8 @@ public static class TutorialContent
         body.AddComponent<BalloonBob>();
         var skin = new Material("Unlit", color) { Name = name };
         // High on its string, clear of the gate's bar and of the chase camera passing under it.
-        Part(body, "Balloon", MeshFactory.Sphere(0.8f), skin, new Vector3(0f, 3.6f, 0f));
-        Part(body, "String", MeshFactory.Cylinder(0.03f, 0.8f), new Material("Unlit", new Color(0.9f, 0.9f, 0.9f)), new Vector3(0f, 2.4f, 0f));
+        LessonWorldTemplates.Part(body, "Balloon", MeshFactory.Sphere(0.8f), skin, new Vector3(0f, 3.6f, 0f));
+        LessonWorldTemplates.Part(body, "String", MeshFactory.Cylinder(0.03f, 0.8f), new Material("Unlit", new Color(0.9f, 0.9f, 0.9f)), new Vector3(0f, 2.4f, 0f));
         var text = new GameObject(engine, "Word");
         text.Transform.SetParent(body.Transform, false);
         text.Transform.LocalPosition = new Vector3(0f, word.Length == 1 ? 3.6f : 4.8f, 0f);
@@ -89,17 +89,6 @@ public static class TutorialContent
         mesh.Color = word.Length == 1 ? Color.White : color;
         mesh.FaceCamera = true;
         return root;
-    }
-
-    private static void Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 at)
-    {
-        var go = new GameObject(parent.Engine, name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = at;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        renderer.CastShadows = false;
     }
 }
 

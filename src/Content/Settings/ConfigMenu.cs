@@ -20,7 +20,7 @@ public static class ConfigMenu
         root.GameObject.AddComponent<SetDefaultResolution>();
         LessonUi.Text(root.Transform, "Title", "SETTINGS", 54f, LessonUi.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(600f, 70f));
 
-        var panel = Panel(root.Transform, "Panel", new Vector2(1180f, 590f), new Vector2(0f, -40f));
+        var panel = Panel(root.Transform, "Panel", new Vector2(1180f, 560f), new Vector2(0f, -25f));
         var tabs = LessonUi.Box(panel.Transform, "Tabs", new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(600f, 48f));
         var group = tabs.GameObject.AddComponent<ToggleGroup>();
         var main = Pill(tabs.Transform, MainTabName, "GRAPHICS & SOUND", new Vector2(150f, 0f), new Vector2(290f, 44f), 20f);
@@ -28,7 +28,7 @@ public static class ConfigMenu
         main.Group = group;
         controls.Group = group;
 
-        var body = LessonUi.Box(panel.Transform, "Body", Middle, new Vector2(0f, -30f), new Vector2(1180f, 520f));
+        var body = LessonUi.Box(panel.Transform, "Body", Middle, new Vector2(0f, -30f), new Vector2(1180f, 500f));
         var categories = root.GameObject.AddComponent<ConfigCategories>();
         categories.MainConfigToggle = main;
         categories.ControlsToggle = controls;

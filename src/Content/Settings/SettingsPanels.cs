@@ -22,7 +22,9 @@ public static class SettingsPanels
     public const string AutoReverseName = "AutoReverse";
     public const string MusicSliderName = "MusicSlider";
     public const string EffectsSliderName = "EffectsSlider";
+    public const string FreeRideMusicName = "FreeRideMusic";
     public const string RenderScaleSliderName = "RenderScaleSlider";
+    public const string AllowADName = "AllowAD";
 
     /// <summary>The schemes offered; each button's object name is its scheme's identifier.</summary>
     public static readonly (string Id, string Caption)[] Schemes = [("Type_1", "ARROWS"), ("Type_2", "WHEEL"), ("Type_3", "TILT")];
@@ -35,7 +37,7 @@ public static class SettingsPanels
         RectTransform Next(string name, string caption)
         {
             var row = Row(box.Transform, name, caption, y);
-            y -= 66f;
+            y -= 58f;
             return row;
         }
 
@@ -61,17 +63,21 @@ public static class SettingsPanels
 
         var music = Next("Music", "MUSIC");
         Slider(music, MusicSliderName, 440f).GameObject.AddComponent<UIConfigMusicVolumeSlider>();
+        Pill(music.Transform, FreeRideMusicName, "IN FREE RIDE", new Vector2(560f, 0f), new Vector2(190f, 40f), 16f).GameObject.AddComponent<UIConfigFreeRideMusicToggle>();
 
         var effects = Next("Effects", "EFFECTS");
         Slider(effects, EffectsSliderName, 440f).GameObject.AddComponent<UIConfigMusicSFXSlider>();
+
+        var ads = Next("Ads", "ADS");
+        Pill(ads.Transform, AllowADName, "SHOW ADS", new Vector2(100f, 0f), new Vector2(200f, 42f)).GameObject.AddComponent<UIConfigAllowADToggle>();
         return box.GameObject;
     }
 
     /// <summary>The controls: the scheme buttons, automatic reverse and keyboard driving at the left, every binding at the right.</summary>
     public static GameObject BuildControls(Transform parent)
     {
-        var box = LessonUi.Box(parent, ControlsPanelName, Middle, new Vector2(0f, -10f), new Vector2(1120f, 500f));
-        var left = LessonUi.Box(box.Transform, "Driving", TopLeft, Vector2.Zero, new Vector2(430f, 500f), new Vector2(0f, 1f));
+        var box = LessonUi.Box(parent, ControlsPanelName, Middle, Vector2.Zero, new Vector2(1120f, 480f));
+        var left = LessonUi.Box(box.Transform, "Driving", TopLeft, Vector2.Zero, new Vector2(430f, 480f), new Vector2(0f, 1f));
 
         LessonUi.Text(left.Transform, "SchemeCaption", "ON-SCREEN CONTROLS", 22f, Dim, TopLeft, new Vector2(215f, -20f), new Vector2(430f, 36f));
         for (int i = 0; i < Schemes.Length; i++)
@@ -82,7 +88,7 @@ public static class SettingsPanels
         }
 
         var reverse = LessonUi.Button(left.Transform, AutoReverseName, "AUTOMATIC REVERSE", Color.White, TopLeft, new Vector2(215f, -150f), new Vector2(425f, 54f), 22f);
-        if (reverse.GetComponentInChildren<Label>() is { } reverseCaption) reverseCaption.Color = new Color(0.08f, 0.09f, 0.12f);
+        if (reverse.GetComponentInChildren<Label>(includeInactive: true) is { } reverseCaption) reverseCaption.Color = new Color(0.08f, 0.09f, 0.12f);
         reverse.GameObject.AddComponent<AutoReverseConfig>().SelectedColor = LessonUi.Accent;
         LessonUi.Text(left.Transform, "ReverseNote", "On: hold the brake at a standstill to reverse. Off: the gear lever.", 15f, Dim,
             TopLeft, new Vector2(215f, -190f), new Vector2(430f, 24f), display: false);
@@ -93,30 +99,34 @@ public static class SettingsPanels
         LessonUi.Text(left.Transform, "KeyboardNote", "Off: drive with the mouse on the on-screen pedals and wheel.", 15f, Dim,
             TopLeft, new Vector2(215f, -290f), new Vector2(430f, 24f), display: false);
 
-        var keys = LessonUi.Box(box.Transform, "Keys", new Vector2(1f, 1f), Vector2.Zero, new Vector2(640f, 500f), new Vector2(1f, 1f));
+        var keys = LessonUi.Box(box.Transform, "Keys", new Vector2(1f, 1f), Vector2.Zero, new Vector2(640f, 480f), new Vector2(1f, 1f));
         var rebinder = keys.GameObject.AddComponent<UIKeyRebinder>();
-        KeyList(keys.Transform, rebinder, 0f);
-        rebinder.Message = LessonUi.Text(keys.Transform, "Message", "", 16f, LessonUi.Gold, new Vector2(0f, 0f), new Vector2(230f, 24f),
-            new Vector2(460f, 24f), display: false, TextAnchor.MiddleLeft);
-        var restore = LessonUi.Button(keys.Transform, RestoreDefaultsName, "RESTORE DEFAULTS", Off, new Vector2(1f, 0f), new Vector2(-90f, 24f), new Vector2(170f, 40f), 15f);
+        KeyList(keys.Transform, rebinder, 480f);
+        // The list fills the right-hand side; what to press, and the way back to the defaults, sit under the switches.
+        rebinder.Message = LessonUi.Text(left.Transform, "Message", "", 17f, LessonUi.Gold, TopLeft, new Vector2(215f, -360f),
+            new Vector2(410f, 48f), display: false);
+        rebinder.Message.WordWrap = true;
+        var restore = LessonUi.Button(left.Transform, RestoreDefaultsName, "RESTORE DEFAULTS", Off, TopLeft, new Vector2(215f, -430f), new Vector2(260f, 46f), 18f);
         restore.OnClick.AddListener(rebinder.RestoreDefaults);
         return box.GameObject;
     }
 
     /// <summary>
-    /// Every action with its keys and gamepad button, one line each. With a rebinder the keys are buttons that
-    /// ask for a new key; without one (the help panel) the list only shows them.
+    /// Every action with its keys and gamepad button, one line each, within <paramref name="height"/> from the top of
+    /// <paramref name="parent"/>. With a rebinder the keys are buttons that ask for a new key; without one (the help
+    /// panel) the list only shows them.
     /// </summary>
-    public static void KeyList(Transform parent, UIKeyRebinder? rebinder, float top)
+    public static void KeyList(Transform parent, UIKeyRebinder? rebinder, float height)
     {
-        const float line = 21f;
-        LessonUi.Text(parent, "ActionHeader", "ACTION", 15f, Dim, TopLeft, new Vector2(110f, top - 10f), new Vector2(220f, 20f), true, TextAnchor.MiddleLeft);
-        LessonUi.Text(parent, "KeyHeader", "KEY", 15f, Dim, TopLeft, new Vector2(330f, top - 10f), new Vector2(200f, 20f), true, TextAnchor.MiddleCenter);
-        LessonUi.Text(parent, "PadHeader", "GAMEPAD", 15f, Dim, TopLeft, new Vector2(530f, top - 10f), new Vector2(200f, 20f), true, TextAnchor.MiddleCenter);
         var actions = KeyBindings.All;
+        // Lines close up as actions are added, so the list keeps to its box.
+        float line = Math.Clamp(MathF.Floor((height - 34f) / actions.Count), 16f, 20f);
+        LessonUi.Text(parent, "ActionHeader", "ACTION", 15f, Dim, TopLeft, new Vector2(110f, -10f), new Vector2(220f, 20f), true, TextAnchor.MiddleLeft);
+        LessonUi.Text(parent, "KeyHeader", "KEY", 15f, Dim, TopLeft, new Vector2(330f, -10f), new Vector2(200f, 20f), true, TextAnchor.MiddleCenter);
+        LessonUi.Text(parent, "PadHeader", "GAMEPAD", 15f, Dim, TopLeft, new Vector2(530f, -10f), new Vector2(200f, 20f), true, TextAnchor.MiddleCenter);
         for (int i = 0; i < actions.Count; i++)
         {
-            float y = top - 34f - i * line;
+            float y = -34f - i * line;
             var action = actions[i];
             var rowBox = LessonUi.Box(parent, "Key_" + action.Id, TopLeft, new Vector2(320f, y), new Vector2(640f, line), new Vector2(0.5f, 0.5f));
             LessonUi.Text(rowBox.Transform, "Action", action.Label, 15f, LessonUi.Ink, new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(220f, line),
@@ -128,7 +138,7 @@ public static class SettingsPanels
             {
                 var keyButton = LessonUi.Button(rowBox.Transform, "KeyButton", "", Off, new Vector2(0f, 0.5f), new Vector2(330f, 0f), new Vector2(190f, line - 2f), 14f);
                 row.KeyButton = keyButton;
-                row.KeyLabel = keyButton.GetComponentInChildren<Label>();
+                row.KeyLabel = keyButton.GetComponentInChildren<Label>(includeInactive: true);
             }
             else
             {

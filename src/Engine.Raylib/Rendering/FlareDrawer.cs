@@ -32,7 +32,7 @@ internal sealed class FlareDrawer
         for (int i = 0; i < flares.Count; i++)
         {
             var flare = flares[i];
-            if (flare.Brightness <= 0f || visibility[i] <= 0f) continue;
+            if (flare.Brightness <= 0f || visibility[i] <= 0f || !camera.Draws(flare.GameObject)) continue;
             var source = SourceOf(flare, camera);
             var p = camera.WorldToScreenPoint(source);
             if (p.Z <= 0f) continue;

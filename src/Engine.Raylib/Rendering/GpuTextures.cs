@@ -25,9 +25,11 @@ public sealed unsafe class GpuTextures : IDisposable
                 return default;
             }
             if (known.Version == texture.Version) return known.Gpu;
-            fixed (byte* p = texture.Pixels) UpdateTexture(known.Gpu, p);
-            m_textures[texture] = (known.Gpu, texture.Version);
-            return known.Gpu;
+            var updated = known.Gpu;
+            fixed (byte* p = texture.Pixels) UpdateTexture(updated, p);
+            if (texture.Mipmaps) GenTextureMipmaps(ref updated);
+            m_textures[texture] = (updated, texture.Version);
+            return updated;
         }
         if (texture.Unloaded) return default;
         Texture2D gpu;
@@ -36,7 +38,8 @@ public sealed unsafe class GpuTextures : IDisposable
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = LoadTextureFromImage(image);
         }
-        SetTextureFilter(gpu, TextureFilter.Bilinear);
+        if (texture.Mipmaps) GenTextureMipmaps(ref gpu);
+        SetTextureFilter(gpu, texture.Mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         m_textures[texture] = (gpu, texture.Version);
         return gpu;
     }

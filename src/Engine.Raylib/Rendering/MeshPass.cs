@@ -91,6 +91,8 @@ internal sealed unsafe class MeshPass
 
     private static bool Visible(MeshRenderer r, in ViewInfo view, out Vector3 centre)
     {
+        centre = default;
+        if (view.Hides(r)) return false;
         var mesh = r.Mesh!;
         var t = r.Transform;
         var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
@@ -115,7 +117,9 @@ internal sealed unsafe class MeshPass
         var map = &m_shaders.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = color.ToRaylib();
         map->Texture = texture;
-        m_shaders.SetMaterialUniforms(new Vector4(emission.R, emission.G, emission.B, 0f), kind is ShaderKind.Unlit or ShaderKind.Additive, gloss,
+        var program = m_shaders.ProgramFor(gloss > 0f);
+        m_shaders.Material.Shader = program.Shader;
+        program.SetMaterial(new Vector4(emission.R, emission.G, emission.B, 0f), kind is ShaderKind.Unlit or ShaderKind.Additive, gloss,
             kind == ShaderKind.Paint ? PaintFill : 0f);
         var matrix = r.Transform.LocalToWorldMatrix.ToRaylib();
         var chunks = m_meshes.Get(r.Mesh!, frame);

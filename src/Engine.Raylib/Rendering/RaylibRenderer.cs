@@ -212,11 +212,10 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.ColorMask(true, true, true, true);
         }
         Begin3D(cam, view);
-        m_shaders.SetFrameUniforms(m_engine.Lighting, m_scene.Skybox?.ZenithColor ?? m_engine.Lighting.AmbientColor, quality.Fog, view.Position);
         m_lights.Select(m_scene.Lights, view.Position, view.Forward, view.Far);
-        m_shaders.SetLights(m_lights, view.Position);
         var ground = m_scene.GroundLights;
-        m_shaders.SetGroundLights(ground, ground?.Texture is { } map ? Textures.Get(map) : default, m_meshPass.White, 1f - m_daylight);
+        m_shaders.BeginView(m_engine.Lighting, m_scene.Skybox?.ZenithColor ?? m_engine.Lighting.AmbientColor, quality.Fog, view.Position, m_lights,
+            ground, ground?.Texture is { } map ? Textures.Get(map) : default, m_meshPass.White, 1f - m_daylight);
         m_stats.Lights = m_lights.Count;
         m_meshPass.DrawOpaque(m_scene.Meshes, view, frame);
         if (cam.DrawSky && m_scene.Skybox is { } sky)

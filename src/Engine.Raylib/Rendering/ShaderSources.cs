@@ -27,13 +27,22 @@ public static class ShaderSources
         """;
 
     /// <summary>
-    /// Sun, ambient from sky and ground (with an extra fill for materials that must stand out of the dark), the
-    /// street lamps' light from the ground light map (texture1, over groundRect: corner, 1 / extent), up to eight local lights (points and spots that fade smoothly out to
-    /// their range, faces turned a little away still catching some), emission and fog; a glossy material also
-    /// takes highlights from every light and a sheen of the sky at glancing angles.
+    /// The lit program, in variants: sun, ambient from sky and ground (with an extra fill for materials that must
+    /// stand out of the dark) and fog always; with <paramref name="ground"/> the street lamps' light from the ground
+    /// light map (texture1, over groundRect: corner, 1 / extent); with <paramref name="lightSlots"/> that many local
+    /// lights (points and spots that fade smoothly out to their range, faces turned a little away still catching
+    /// some); when <paramref name="glossy"/>, highlights from every light and a sheen of the sky at glancing angles.
+    /// A software rasteriser pays on every pixel for every loop and branch a program has, used or not, and reads
+    /// uniform arrays by a varying index slowly, so each variant holds only what it needs and a fixed light count.
     /// </summary>
-    public const string LitFragment = """
-        #version 330
+    public static string LitFragmentFor(bool glossy, bool ground, int lightSlots) =>
+        "#version 330\n#define GLOSSY " + (glossy ? "1" : "0") + "\n#define GROUND " + (ground ? "1" : "0") +
+        "\n#define LIGHTS " + lightSlots.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + LitBody;
+
+    /// <summary>The plain variant: matte, lit by sun, sky and emission only.</summary>
+    public static string LitFragment { get; } = LitFragmentFor(glossy: false, ground: false, lightSlots: 0);
+
+    private const string LitBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -54,11 +63,11 @@ public static class ShaderSources
         uniform float unlit;
         uniform float gloss;
         uniform float fill;
-        uniform int lightCount;
-        uniform float lightReach;
-        uniform vec4 lightPos[8];
-        uniform vec4 lightColor[8];
-        uniform vec4 lightDir[8];
+        #if LIGHTS > 0
+        uniform vec4 lightPos[LIGHTS];
+        uniform vec4 lightColor[LIGHTS];
+        uniform vec4 lightDir[LIGHTS];
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -69,43 +78,42 @@ public static class ShaderSources
             vec3 v = toEye / max(d, 1e-4);
             float sky = 0.75 + 0.25 * n.y;
             vec3 diffuse = ambient * (sky + fill) + sunColor * max(dot(n, -sunDir), 0.0);
-            // The extra light is gathered in loops whose count is 0 where it cannot reach: a software rasteriser
-            // leaves a loop at once when none of the pixels it shades together has anything to do in it.
-            vec2 uv = (fragPos.xz - groundRect.xy) * groundRect.zw;
-            bool onMap = uv.x > 0.0 && uv.x < 1.0 && uv.y > 0.0 && uv.y < 1.0;
-            int grounds = groundLight.x > 0.0 && onMap && fragPos.y < groundLight.y && d < groundLight.z ? 1 : 0;
-            for (int k = 0; k < grounds; k++)
-            {
-                float low = 1.0 - smoothstep(groundLight.y * 0.55, groundLight.y, fragPos.y);
-                diffuse += texture(texture1, uv).rgb * (groundLight.x * low * max((n.y + 0.6) / 1.6, 0.0));
-            }
             vec3 shine = vec3(0.0);
+        #if GLOSSY
             float power = 12.0 + 100.0 * gloss;
-            if (gloss > 0.0) shine = sunColor * pow(max(dot(n, normalize(v - sunDir)), 0.0), power);
-            int lights = d < lightReach ? lightCount : 0;
-            for (int i = 0; i < lights; i++)
+            shine = sunColor * pow(max(dot(n, normalize(v - sunDir)), 0.0), power);
+        #endif
+        #if GROUND
+            vec2 uv = (fragPos.xz - groundRect.xy) * groundRect.zw;
+            float onMap = step(0.0, uv.x) * step(uv.x, 1.0) * step(0.0, uv.y) * step(uv.y, 1.0) * step(d, groundLight.z);
+            float low = 1.0 - smoothstep(groundLight.y * 0.55, groundLight.y, fragPos.y);
+            diffuse += texture(texture1, uv).rgb * (groundLight.x * onMap * low * max((n.y + 0.6) / 1.6, 0.0));
+        #endif
+        #if LIGHTS > 0
+            for (int i = 0; i < LIGHTS; i++)
             {
                 vec3 toLight = lightPos[i].xyz - fragPos;
                 float d2 = dot(toLight, toLight);
                 float r2 = lightPos[i].w * lightPos[i].w;
-                if (d2 >= r2) continue;
                 vec3 l = toLight * inversesqrt(max(d2, 1e-4));
-                float fall = 1.0 - d2 / r2;
+                float fall = max(1.0 - d2 / r2, 0.0);
                 float reach = fall * fall;
                 if (lightDir[i].w > -1.5) reach *= smoothstep(lightDir[i].w, mix(lightDir[i].w, 1.0, 0.7), dot(-l, lightDir[i].xyz));
                 vec3 c = lightColor[i].rgb * reach;
                 float wrap = lightColor[i].a;
                 diffuse += c * max((dot(n, l) + wrap) / (1.0 + wrap), 0.0);
-                if (gloss > 0.0) shine += c * pow(max(dot(n, normalize(l + v)), 0.0), power);
+        #if GLOSSY
+                shine += c * pow(max(dot(n, normalize(l + v)), 0.0), power);
+        #endif
             }
+        #endif
             vec3 lit = base.rgb * mix(diffuse, vec3(1.0), unlit) + emission.rgb;
-            if (gloss > 0.0)
-            {
-                vec3 r = reflect(-v, n);
-                vec3 env = mix(fogColor, skyColor, clamp(r.y * 1.6, 0.0, 1.0)) * (r.y < -0.05 ? 0.35 : 1.0);
-                float fresnel = 0.04 + 0.5 * pow(1.0 - max(dot(n, v), 0.0), 4.0);
-                lit += (env * fresnel + shine * 0.7) * gloss;
-            }
+        #if GLOSSY
+            vec3 r = reflect(-v, n);
+            vec3 env = mix(fogColor, skyColor, clamp(r.y * 1.6, 0.0, 1.0)) * (r.y < -0.05 ? 0.35 : 1.0);
+            float fresnel = 0.04 + 0.5 * pow(1.0 - max(dot(n, v), 0.0), 4.0);
+            lit += (env * fresnel + shine * 0.7) * gloss;
+        #endif
             float fog = exp(-(fogDensity * d) * (fogDensity * d));
             finalColor = vec4(mix(fogColor, lit, fog), base.a);
         }

@@ -34,6 +34,7 @@ internal sealed unsafe class SpriteDrawer
         for (int i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
+            if (view.Hides(s)) continue;
             var t = s.Transform;
             var centre = t.Position + new Vector3(0f, s.GroundOffset + 0.03f, 0f);
             if (!view.SeesSphere(centre, MathF.Max(s.Width, s.Length))) continue;
@@ -52,7 +53,7 @@ internal sealed unsafe class SpriteDrawer
         {
             var ps = systems[i];
             var particles = ps.LiveParticles;
-            if (particles.Length == 0) continue;
+            if (particles.Length == 0 || view.Hides(ps)) continue;
             var material = ps.Material;
             var tint = material?.Color ?? Color.White;
             bool additive = material is null || ShaderLibrary.Classify(material.ShaderName) == ShaderKind.Additive;
@@ -82,7 +83,7 @@ internal sealed unsafe class SpriteDrawer
         {
             var line = lines[i];
             int n = line.PositionCount;
-            if (n < 2) continue;
+            if (n < 2 || view.Hides(line)) continue;
             var material = line.Material;
             bool additive = material is not null && ShaderLibrary.Classify(material.ShaderName) == ShaderKind.Additive;
             var tint = material?.Color ?? Color.White;
@@ -120,7 +121,7 @@ internal sealed unsafe class SpriteDrawer
         {
             var text = texts[i];
             string s = text.Text;
-            if (s.Length == 0) continue;
+            if (s.Length == 0 || view.Hides(text)) continue;
             var font = text.FontName.Length > 0 && m_fonts.TryGetValue(text.FontName, out var named) ? named : m_defaultFont;
             if (font.Texture.Id != m_font.Texture.Id)
             {

@@ -15,9 +15,11 @@ internal readonly struct ViewInfo
     public readonly float Far;
     private readonly float m_sideX;
     private readonly float m_sideY;
+    private readonly Camera m_camera;
 
     public ViewInfo(Camera camera, float drawDistance)
     {
+        m_camera = camera;
         var t = camera.Transform;
         Position = t.Position;
         var rotation = t.Rotation;
@@ -42,6 +44,9 @@ internal readonly struct ViewInfo
         float y = Vector3.Dot(d, Up);
         return MathF.Abs(y) - z * TanHalfY <= radius * m_sideY;
     }
+
+    /// <summary>The camera leaves this out by its layers (see <see cref="Camera.CullingMask"/>).</summary>
+    public bool Hides(Component c) => !m_camera.Draws(c.GameObject);
 
     public float DepthOf(Vector3 point) => Vector3.Dot(point - Position, Forward);
 }

@@ -58,12 +58,18 @@ public sealed unsafe class UiRenderer : IDisposable
                 case Label label:
                     DrawLabel(node, label);
                     break;
+                case RawImage raw:
+                    DrawRawImage(node, raw);
+                    break;
             }
         }
         SetClip(-1, ui.ClipRects);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>The renderer's render targets, so raw images can show what a camera drew; without it they show only textures.</summary>
+    public Rendering.GpuTextures? RenderTargets { get; set; }
 
     public void Dispose()
     {
@@ -120,6 +126,39 @@ public sealed unsafe class UiRenderer : IDisposable
         int count = RoundedRect(part, image.CornerRadius, 0f, node.PixelScale, m_outer);
         FanLocal(node, m_outer.AsSpan(0, count), part.Center, color);
         if (image.OutlineWidth > 0f) Outline(node, rect, image.CornerRadius, image.OutlineWidth, image.OutlineColor, node.Alpha);
+    }
+
+    private void DrawRawImage(in UiNode node, RawImage raw)
+    {
+        var color = raw.Color * raw.Tint;
+        color.A *= node.Alpha;
+        var rect = node.Rect.Rect;
+        if (color.A <= 0.002f || rect.Width <= 0f || rect.Height <= 0f) return;
+        uint texture;
+        bool bottomUp;
+        if (raw.Target is { } target)
+        {
+            if (RenderTargets is null || !RenderTargets.TryGetTargetTexture(target, out var drawn)) return;
+            texture = drawn.Id;
+            bottomUp = true;
+        }
+        else if (raw.Texture is { Unloaded: false } picture)
+        {
+            texture = m_textures.Get(picture).Id;
+            bottomUp = false;
+        }
+        else
+        {
+            return;
+        }
+        // Render targets are stored bottom row first, textures top row first.
+        float top = bottomUp ? 1f : 0f, bottom = 1f - top;
+        BeginQuads(texture, color);
+        Vertex(node, new Vector2(rect.X, rect.YMax), new Vector2(0f, top));
+        Vertex(node, new Vector2(rect.X, rect.Y), new Vector2(0f, bottom));
+        Vertex(node, new Vector2(rect.XMax, rect.Y), new Vector2(1f, bottom));
+        Vertex(node, new Vector2(rect.XMax, rect.YMax), new Vector2(1f, top));
+        EndQuads();
     }
 
     private void Outline(in UiNode node, UiRect rect, float radius, float width, Engine.Color color, float alpha)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanecraft.Engine.Raylib.Audio;
 using Lanecraft.Engine.Raylib.Rendering;
 using Raylib_cs;
@@ -91,10 +90,8 @@ public sealed class WindowHost : IDisposable
             Directory.CreateDirectory(ScreenshotFolder);
             m_screenshotPath = PicturesFolder.NextScreenshotPath(ScreenshotFolder, DateTime.Now);
         }
-        FollowListener();
         PollInput?.Invoke();
         m_engine.Step(dt);
-        m_audio?.Tick();
     }
 
     private void DrawFrame()
@@ -160,14 +157,6 @@ public sealed class WindowHost : IDisposable
             m_targetFrameRate = quality.TargetFrameRate;
             SetTargetFPS(m_targetFrameRate);
         }
-    }
-
-    private void FollowListener()
-    {
-        var main = Camera.Main(m_engine);
-        if (main is null) return;
-        m_engine.Audio.ListenerPosition = main.Transform.Position;
-        m_engine.Audio.ListenerRight = Vector3.Transform(Vector3.UnitX, main.Transform.Rotation);
     }
 
     public void Dispose()

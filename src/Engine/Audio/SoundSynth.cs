@@ -31,7 +31,11 @@ public static class SoundSynth
         return Square(t, 660f) * 0.22f * gate * Attack(t % 0.15f, 0.004f);
     });
 
-    private static AudioClip Make(string name, float seconds, Func<float, float, float> shape, float lowPass = 1f)
+    /// <summary>A fuel pump running: a low motor hum with the fuel's rush, made to loop without a seam.</summary>
+    public static AudioClip FuelPump() => Make("FuelPump", 1f, (t, n) =>
+        (Tone(t, 110f) * 0.16f + Tone(t, 220f) * 0.06f) * (0.85f + 0.15f * Tone(t, 6f)) + n * 0.12f, lowPass: 0.2f, fadeEnd: false);
+
+    private static AudioClip Make(string name, float seconds, Func<float, float, float> shape, float lowPass = 1f, bool fadeEnd = true)
     {
         int n = (int)(seconds * SampleRate);
         var samples = new float[n];
@@ -44,8 +48,8 @@ public static class SoundSynth
             noise += (white - noise) * lowPass;
             samples[i] = Math.Clamp(shape(t, noise), -1f, 1f);
         }
-        // A few samples of fade at the end keep the last sample from clicking.
-        int fade = Math.Min(64, n);
+        // A few samples of fade at the end keep the last sample from clicking (a loop needs none: its tones fit the length).
+        int fade = fadeEnd ? Math.Min(64, n) : 0;
         for (int i = 0; i < fade; i++) samples[n - 1 - i] *= (float)i / fade;
         return new AudioClip(name, samples, SampleRate);
     }

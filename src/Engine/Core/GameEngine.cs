@@ -39,7 +39,7 @@ public sealed class GameEngine : IDisposable
         Quality = new QualitySettings(Log);
         Screen = new Screen();
         Lighting = new SceneLighting();
-        Audio = new AudioSystem();
+        Audio = new AudioSystem(this);
         UI = new UiSystem(this);
         if (!detached) Current = this;
     }
@@ -93,7 +93,7 @@ public sealed class GameEngine : IDisposable
     /// <summary>Sun, ambient light and fog of the world (the sky drives them).</summary>
     public SceneLighting Lighting { get; }
 
-    /// <summary>The playing audio sources and the device back end, when there is one.</summary>
+    /// <summary>The audio sources, the listener and the software mixer, and where its sound goes.</summary>
     public AudioSystem Audio { get; }
 
     /// <summary>The settings and progress stores; set by the application (or a test) before the game starts.</summary>
@@ -150,6 +150,7 @@ public sealed class GameEngine : IDisposable
             FlushStarts();
             Run(m_lateUpdates, ComponentHooks.LateUpdate);
             Routines.RunStage(RoutineStage.Late);
+            Audio.EndFrame(unscaledDelta);
 
             Draw?.Invoke();
             Routines.RunStage(RoutineStage.EndOfFrame);

@@ -5,11 +5,14 @@ namespace Lanecraft.Engine;
 
 /// <summary>
 /// Settings and progress anyone may read in the file: typed values by name, written straight through on every
-/// set and read from the file every time. Main thread only.
+/// set and read from the file every time. Main thread only. A text may also be given for this run only
+/// (<see cref="SetStringForRun"/>, the command line's choices): it reads in place of the stored one and is never
+/// written, until the game sets that value itself.
 /// </summary>
 public sealed class PlainPrefs : IPrefs
 {
     private readonly PrefsTable m_table;
+    private readonly Dictionary<string, string> m_forRun = new(StringComparer.Ordinal);
 
     internal PlainPrefs(PrefsTable table) => m_table = table;
 
@@ -37,6 +40,7 @@ public sealed class PlainPrefs : IPrefs
 
     public string GetString(string key, string defaultValue = "")
     {
+        if (m_forRun.Count > 0 && m_forRun.TryGetValue(Checked(key), out var forRun)) return forRun;
         using var row = Find(key, PrefsValueType.String);
         return Holds(row, typeof(string)) ? row.GetString(1) : defaultValue;
     }
@@ -44,7 +48,15 @@ public sealed class PlainPrefs : IPrefs
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        m_table.Write(Checked(key), PrefsValueType.String, value);
+        m_forRun.Remove(Checked(key));
+        m_table.Write(key, PrefsValueType.String, value);
+    }
+
+    /// <summary>A text that reads as <paramref name="key"/>'s value for this run, leaving the stored one as it is.</summary>
+    public void SetStringForRun(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        m_forRun[Checked(key)] = value;
     }
 
     public bool GetBool(string key, bool defaultValue = false)
@@ -55,11 +67,19 @@ public sealed class PlainPrefs : IPrefs
 
     public void SetBool(string key, bool value) => m_table.Write(Checked(key), PrefsValueType.Bool, value ? 1L : 0L);
 
-    public bool HasKey(string key) => m_table.Exists(Checked(key));
+    public bool HasKey(string key) => m_forRun.ContainsKey(Checked(key)) || m_table.Exists(key);
 
-    public void DeleteKey(string key) => m_table.Delete(Checked(key));
+    public void DeleteKey(string key)
+    {
+        m_forRun.Remove(Checked(key));
+        m_table.Delete(key);
+    }
 
-    public void DeleteAll() => m_table.DeleteAll();
+    public void DeleteAll()
+    {
+        m_forRun.Clear();
+        m_table.DeleteAll();
+    }
 
     /// <summary>The row of <paramref name="key"/> when it holds a <paramref name="type"/>; dispose it.</summary>
     private SqliteDataReader? Find(string key, PrefsValueType type)

@@ -16,7 +16,9 @@ internal static class PrefsDatabase
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (file.Length == 0) return null; // SQLite starts an empty file as a new database
+            // The store is made whole before it takes its name, so an empty one was emptied since; unless its
+            // write-ahead log still holds everything, as after a kill before the first checkpoint.
+            if (file.Length == 0) return new FileInfo(path + "-wal") is { Exists: true, Length: > 0 } ? null : "the file is empty";
             Span<byte> header = stackalloc byte[16];
             int read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
             return read == header.Length && header.SequenceEqual("SQLite format 3\0"u8) ? null : "not a database";
@@ -55,6 +57,35 @@ internal static class PrefsDatabase
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Makes a new, empty store at <paramref name="path"/> in one step: made beside it under another name, then
+    /// renamed, so a kill half-way never leaves an empty file under the store's name. False when the folder
+    /// cannot take it (the open that follows reports why).
+    /// </summary>
+    public static bool CreateFresh(string path)
+    {
+        string making = path + ".new";
+        try
+        {
+            foreach (string suffix in new[] { "", "-wal", "-shm" }) File.Delete(making + suffix);
+            using (var connection = Connect(making, out _)) { }
+            File.Move(making, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            try
+            {
+                File.Delete(making);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // A folder that cannot be written has nothing of ours to clean.
+            }
+            return false;
         }
     }
 

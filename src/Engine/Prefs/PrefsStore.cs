@@ -10,14 +10,17 @@ namespace Lanecraft.Engine;
 /// </summary>
 public sealed class PrefsStore : IDisposable
 {
+    private const string InMemory = ":memory:";
+
     private readonly SqliteConnection m_connection;
     private readonly PrefsTable m_plainTable;
     private readonly PrefsTable m_secureTable;
     private bool m_disposed;
 
-    private PrefsStore(string filePath, SqliteConnection connection, byte[] key, Logger log)
+    private PrefsStore(string filePath, SqliteConnection connection, byte[] key, Logger log, bool persistent)
     {
         FilePath = filePath;
+        IsPersistent = persistent;
         m_connection = connection;
         m_plainTable = new PrefsTable(connection, "plain_prefs");
         m_secureTable = new PrefsTable(connection, "secure_prefs");
@@ -26,6 +29,9 @@ public sealed class PrefsStore : IDisposable
     }
 
     public string FilePath { get; }
+
+    /// <summary>False for a store that lives in memory because its file cannot be used: nothing set is kept.</summary>
+    public bool IsPersistent { get; }
 
     public PlainPrefs Plain { get; }
 
@@ -51,6 +57,7 @@ public sealed class PrefsStore : IDisposable
         }
         var file = new FileInfo(path);
         byte[] key = PrefsKeyFile.LoadOrCreate(path + ".key", file.Exists && file.Length > 0, log);
+        if (!file.Exists) PrefsDatabase.CreateFresh(path);
 
         string? problem = PrefsDatabase.ForeignContent(path);
         bool damaged = problem is not null;
@@ -61,11 +68,12 @@ public sealed class PrefsStore : IDisposable
             if (aside is not null)
             {
                 log.Warning($"Preferences file {path} is damaged ({problem}); moved it to {aside} and started a fresh one.");
+                PrefsDatabase.CreateFresh(path);
                 if (TryOpen(path, path, key, log, out problem, out _) is { } fresh) return fresh;
             }
         }
         log.Error($"Preferences file {path} cannot be used ({problem}); settings and progress last only until the game closes.");
-        return TryOpen(path, ":memory:", key, log, out problem, out _)
+        return TryOpen(path, InMemory, key, log, out problem, out _)
             ?? throw new InvalidOperationException($"Cannot start preferences even in memory: {problem}");
     }
 
@@ -91,7 +99,7 @@ public sealed class PrefsStore : IDisposable
                 connection.Dispose();
                 return null;
             }
-            return new PrefsStore(path, connection, key, log);
+            return new PrefsStore(path, connection, key, log, persistent: dataSource != InMemory);
         }
         catch (SqliteException e)
         {

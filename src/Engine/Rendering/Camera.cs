@@ -32,6 +32,23 @@ public sealed class Camera : Component
 
     public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f;
 
+    /// <summary>
+    /// The layers this camera draws, a bit per layer (all of them unless set). An object on a layer left out is not
+    /// drawn, and neither is anything below it (a car's parts go with the car's own layer).
+    /// </summary>
+    public int CullingMask { get; set; } = ~0;
+
+    /// <summary>Whether this camera draws the object: its layer and the layers of all the objects above it are in the mask.</summary>
+    public bool Draws(GameObject go)
+    {
+        if (CullingMask == ~0) return true;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if ((CullingMask & (1 << (t.GameObject.Layer & 31))) == 0) return false;
+        }
+        return true;
+    }
+
     /// <summary>Draws the sky behind the scene; a camera drawn over another one usually leaves it off.</summary>
     public bool DrawSky { get; set; } = true;
 

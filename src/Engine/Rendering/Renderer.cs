@@ -6,6 +6,8 @@ public abstract class Renderer : Component
     public Material? Material { get; set; }
 
     public bool CastShadows { get; set; } = true;
+
+    public bool ReceiveShadows { get; set; } = true;
 }
 
 /// <summary>Draws a mesh with one material at its object's transform.</summary>

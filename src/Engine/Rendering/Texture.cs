@@ -21,6 +21,9 @@ public sealed class Texture
 
     public byte[] Pixels { get; }
 
+    /// <summary>Drawn with smaller copies of itself far away (a facade's windows), so fine detail does not shimmer.</summary>
+    public bool Mipmaps { get; set; }
+
     public int Version { get; private set; }
 
     /// <summary>Drops the GPU copy when the renderer next looks (the loading screen frees its picture).</summary>

@@ -53,6 +53,17 @@ public sealed class ResourceRegistry
         return results;
     }
 
+    /// <summary>
+    /// Lets go of an asset a factory built: a texture frees its picture, and the next load builds a fresh one.
+    /// Assets registered as values stay. Returns false when nothing was loaded under that name.
+    /// </summary>
+    public bool Unload(string name)
+    {
+        if (m_fixed.Contains(name) || !m_built.Remove(name, out var asset)) return false;
+        if (asset is Texture texture) texture.Unload();
+        return true;
+    }
+
     internal void ReleaseCached()
     {
         // Values registered directly stay; only what a factory built is dropped.

@@ -55,6 +55,9 @@ public sealed class SceneManager
 
     public bool Exists(string name) => m_builders.ContainsKey(name);
 
+    /// <summary>Every registered scene name, in ordinal order.</summary>
+    public IReadOnlyList<string> Names => m_builders.Keys.Order(StringComparer.Ordinal).ToArray();
+
     /// <summary>
     /// Loads a scene at once. A single load replaces every scene but the kept objects. Called during a frame,
     /// the load happens when the frame ends, so the caller's own scene is not torn down under it.

@@ -130,6 +130,7 @@ public sealed class CarInputs : Component
             }
         }
         m_car = car;
+        TurboButton?.Bind(car);
         m_prevIndicator = car.IndicatorsOn;
         SetColor(CruiseControl, Color.White);
         Seatbelt?.GameObject.SetActive(!(car.GamePlugin()?.Seatbelt ?? false));

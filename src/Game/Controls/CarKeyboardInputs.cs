@@ -1,5 +1,6 @@
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
+using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Controls;
@@ -7,14 +8,15 @@ namespace Lanecraft.Game.Controls;
 /// <summary>
 /// Drives the player's car from the keyboard and the gamepad on the desktop: the vertical axis (or the triggers)
 /// for gas and brake, the horizontal axis (or the left stick) for steering, and keys or pad buttons for boost,
-/// lights, engine, blinkers, hazard lights and neutral. The keys and buttons are the player's bindings (<see cref="KeyBindings"/>).
+/// lights, engine, blinkers, hazard lights, neutral, the horn and putting the car back on the road. The keys and
+/// buttons are the player's bindings (<see cref="KeyBindings"/>).
 /// </summary>
 public sealed class CarKeyboardInputs : Component
 {
     private readonly Action<VehicleController> m_onSpawned;
     private readonly Action m_onBindingsChanged;
     private VehicleController? m_car;
-    private Binding m_boost, m_lowBeam, m_highBeam, m_startEngine, m_right, m_left, m_hazard, m_neutral;
+    private Binding m_boost, m_lowBeam, m_highBeam, m_startEngine, m_right, m_left, m_hazard, m_neutral, m_horn, m_reset;
 
     public CarKeyboardInputs()
     {
@@ -47,6 +49,8 @@ public sealed class CarKeyboardInputs : Component
         m_left = KeyBindings.Get(KeyBindings.LeftIndicator);
         m_hazard = KeyBindings.Get(KeyBindings.HazardLights);
         m_neutral = KeyBindings.Get(KeyBindings.Neutral);
+        m_horn = KeyBindings.Get(KeyBindings.Horn);
+        m_reset = KeyBindings.Get(KeyBindings.ResetCar);
         KeyBindings.ApplyAxes(Engine.Input);
     }
 
@@ -68,6 +72,7 @@ public sealed class CarKeyboardInputs : Component
         car.BrakeInput = MathF.Max(Math.Clamp(-vertical, 0f, 1f), brakeTrigger);
         car.SteerInput = input.GetAxis(InputSystem.HorizontalAxis);
         car.BoostInput = m_boost.Held(input) ? 2.5f : 1f;
+        car.HornInput = m_horn.Held(input);
 
         if (m_lowBeam.Down(input)) car.LowBeamHeadLightsOn = !car.LowBeamHeadLightsOn;
         if (m_highBeam.Down(input)) car.HighBeamHeadLightsOn = true;
@@ -78,5 +83,6 @@ public sealed class CarKeyboardInputs : Component
         if (m_hazard.Down(input)) car.IndicatorsOn = CarInputs.Toggle(car.IndicatorsOn, IndicatorsOn.All);
         if (m_neutral.Down(input)) car.NGear = true;
         if (m_neutral.Up(input)) car.NGear = false;
+        if (m_reset.Down(input)) car.GamePlugin()?.ResetCar();
     }
 }

@@ -26,7 +26,9 @@ public static class KeyBindings
     public static readonly KeyAction Neutral = new("neutral", "Neutral (hold)", Key.N, pad: GamepadButton.X);
     public static readonly KeyAction Cruise = new("cruise", "Cruise control", Key.V, pad: GamepadButton.LeftStick);
     public static readonly KeyAction Gear = new("gear", "Gear lever (drive / reverse)", Key.G);
+    public static readonly KeyAction Horn = new("horn", "Horn (hold)", Key.H);
     public static readonly KeyAction Camera = new("camera", "Camera: chase or bonnet", Key.C, pad: GamepadButton.DpadRight);
+    public static readonly KeyAction ResetCar = new("reset_car", "Back on the road", Key.R);
     public static readonly KeyAction Pause = new("pause", "Pause menu", Key.P, Key.Escape, GamepadButton.Start);
     public static readonly KeyAction Help = new("help", "Controls help", Key.F1);
     public static readonly KeyAction Screenshot = new("screenshot", "Screenshot", Key.F12);
@@ -36,7 +38,7 @@ public static class KeyBindings
     public static IReadOnlyList<KeyAction> All { get; } =
     [
         Gas, Brake, SteerLeft, SteerRight, Handbrake, Boost, StartEngine, Seatbelt, LeftIndicator, RightIndicator, HazardLights,
-        LowBeam, HighBeam, Neutral, Cruise, Gear, Camera, Pause, Help, Screenshot, FullScreen,
+        LowBeam, HighBeam, Neutral, Cruise, Gear, Horn, Camera, ResetCar, Pause, Help, Screenshot, FullScreen,
     ];
 
     /// <summary>Some binding changed (a rebind or a restore); readers take their bindings again.</summary>

@@ -41,7 +41,7 @@ public sealed class UIKeyRebinder : Component
     public void Listen(KeyAction action)
     {
         m_listening = action;
-        Say($"Press the new key or button for {action.Label} (Esc: keep it as it is).");
+        Say($"Press a key or button for {action.Label}. Esc keeps it.");
     }
 
     public void RestoreDefaults()

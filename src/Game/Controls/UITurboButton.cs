@@ -11,7 +11,7 @@ public sealed class UITurboButton : Component, IPointerDownHandler, IPointerUpHa
     private VehicleController? m_car;
     private bool m_down;
 
-    public UITurboButton() => m_onSpawned = OnPlayerSpawned;
+    public UITurboButton() => m_onSpawned = Bind;
 
     /// <summary>0 or 1: read by the hub every frame.</summary>
     public float InputValue { get; private set; }
@@ -24,7 +24,11 @@ public sealed class UITurboButton : Component, IPointerDownHandler, IPointerUpHa
 
     protected override void OnDisable() => VehicleController.OnPlayerSpawned -= m_onSpawned;
 
-    private void OnPlayerSpawned(VehicleController car)
+    /// <summary>
+    /// Takes the player's car, and hides for good when it has no nitrous. The hub hands the car over as well: while
+    /// the keyboard drives this button sits hidden and hears no spawn, and the player may switch to the mouse later.
+    /// </summary>
+    public void Bind(VehicleController car)
     {
         if (!OwnCar.Accepts(car)) return;
         m_car = car;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
+using Lanecraft.Game.Ads;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
 using Lanecraft.Platform.Analytics;
@@ -125,11 +126,8 @@ public sealed class GarageMenuBehaviour : MenuBehaviour
         element.Buy();
         GameConfig.CurrentVehicle = element.VehicleName;
         AnalyticsService.NewDesignEvent("Garage:Buy:FacebookShare");
-        bool opened = SharePage.Open(Engine);
         UpdateButtons();
-        if (opened || ShareAddressText is null) return;
-        ShareAddressText.Text = "Share the game from this address: " + RichText.Escape(SharePage.Address);
-        ShareAddressText.GameObject.SetActive(true);
+        FacebookShareButton.ShareFacebook(ShareAddressText);
     }
 
     private void Bought(VehicleElement element, string designEvent)

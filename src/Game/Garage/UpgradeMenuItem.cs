@@ -9,14 +9,14 @@ namespace Lanecraft.Game.Garage;
 
 /// <summary>
 /// One row of the upgrade panel: raises one kind of the shown car's upgrade levels (1 to 20) by a step, for XP or
-/// gold. The stored level tunes every car of that vehicle made from then on.
+/// gold, or for watching a rewarded video when its kind is the one on offer for free. The stored level tunes every
+/// car of that vehicle made from then on.
 /// </summary>
 public sealed class UpgradeMenuItem : Component
 {
     public const int MaxLevel = UpgradeLevels.Max;
 
-    // The kind offered for free for watching a video ad, shared by all rows. The advertising front is not built
-    // yet, so no offer is ever made and the free button stays hidden.
+    // The kind offered for free for watching a video ad, shared by all rows; it holds until a free upgrade is taken.
     private static UpgradeType m_upgradeFreeType = UpgradeType.None;
 
     private Garage? m_garage;
@@ -53,6 +53,12 @@ public sealed class UpgradeMenuItem : Component
         };
     }
 
+    /// <summary>The kind on offer for free, or <see cref="UpgradeType.None"/>.</summary>
+    public static UpgradeType FreeType => m_upgradeFreeType;
+
+    /// <summary>Withdraws the free offer, as a new run would start (for hosts that run several games in one process).</summary>
+    public static void ForgetFreeOffer() => m_upgradeFreeType = UpgradeType.None;
+
     public int GetXP() => XPPriceAt(GetLevel());
 
     public int GetGold() => GoldPriceAt(GetLevel());
@@ -65,6 +71,7 @@ public sealed class UpgradeMenuItem : Component
         if (Showroom is { } garage) garage.OnVehicleChanged += OnVehicleChanged;
         XPUpgradeButton?.OnClick.AddListener(XPUpgrade);
         GoldUpgradeButton?.OnClick.AddListener(GoldUpgrade);
+        FreeUpgrade?.OnClick.AddListener(FreeUpgradeClick);
     }
 
     protected override void OnDestroy()
@@ -76,6 +83,7 @@ public sealed class UpgradeMenuItem : Component
     {
         GameConfig.OnXPValueChanged += OnBalanceChanged;
         GameConfig.OnGoldValueChanged += OnBalanceChanged;
+        AllowFree();
         UpdateView();
     }
 
@@ -113,6 +121,24 @@ public sealed class UpgradeMenuItem : Component
         if (GetLevel() >= MaxLevel) return;
         GameConfig.Gold -= GetGold();
         Upgrade();
+    }
+
+    /// <summary>Puts one kind, chosen at random, on offer for free when none is and a rewarded video is ready.</summary>
+    public static void AllowFree()
+    {
+        if (m_upgradeFreeType != UpgradeType.None || Ads.ADController.Instance?.IsRewardedVideoLoaded != true) return;
+        m_upgradeFreeType = (UpgradeType)Random.Shared.Next((int)UpgradeType.None);
+    }
+
+    /// <summary>Plays the rewarded video; only its reward takes the offer and raises the level. With no video ready nothing happens.</summary>
+    public void FreeUpgradeClick()
+    {
+        if (GetLevel() >= MaxLevel) return;
+        Ads.ADController.Instance?.ShowRewardBasedVideo(() =>
+        {
+            m_upgradeFreeType = UpgradeType.None;
+            if (this.IsAlive()) Upgrade();
+        });
     }
 
     private void Upgrade()

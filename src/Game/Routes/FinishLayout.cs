@@ -16,6 +16,7 @@ public sealed class FinishLayout : Component
 {
     public const string CompleteFormat = "LEVEL COMPLETE <color=#FFE07A>+{0}XP</color>";
     public const string FailedText = "LEVEL FAILED";
+    public const string InstructorText = "INSTRUCTOR'S DRIVE";
     public const float FadeSeconds = 0.5f;
     public const float StarSeconds = 0.5f;
     public const float StarStartScale = 10f;
@@ -95,6 +96,11 @@ public sealed class FinishLayout : Component
 
     private void HandleFinish()
     {
+        if (InstructorDrive.Driving)
+        {
+            ShowInstructorFinish();
+            return;
+        }
         float g = m_rm?.CalculateLevelGrade() ?? 0f;
         int routeReward = m_rm?.CurrentRoute?.Reward ?? 0;
         int s = GetStars(g);
@@ -115,10 +121,19 @@ public sealed class FinishLayout : Component
     private void HandleLose()
     {
         AnalyticsService.NewDesignEvent("Game:Level:Failed");
+        ShowWithoutStars(LoseColor, FailedText);
+    }
+
+    /// <summary>The instructor parked: the panel says so, without stars, reward or a next lesson (the player has yet to drive it).</summary>
+    private void ShowInstructorFinish() => ShowWithoutStars(FinishColor, InstructorText);
+
+    /// <summary>The panel with a headline and no stars, reward or next lesson.</summary>
+    private void ShowWithoutStars(Color color, string headline)
+    {
         if (Text is not null)
         {
-            Text.Color = LoseColor;
-            Text.Text = FailedText;
+            Text.Color = color;
+            Text.Text = headline;
         }
         m_stars?.Kill();
         Stars?.SetActive(false);

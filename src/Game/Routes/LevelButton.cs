@@ -20,6 +20,9 @@ public sealed class LevelButton : Component
     /// <summary>Shown while the lesson is locked.</summary>
     public GameObject? LockIcon { get; set; }
 
+    /// <summary>Shown while the lesson is playable: the button that starts the instructor's drive of it.</summary>
+    public GameObject? WatchButton { get; set; }
+
     public Color DisabledTextColor { get; set; } = Color.White;
 
     /// <summary>The city scene to load.</summary>
@@ -38,6 +41,7 @@ public sealed class LevelButton : Component
         {
             if (ButtonComponent is not null) ButtonComponent.Interactable = value;
             LockIcon?.SetActive(!value);
+            WatchButton?.SetActive(value);
             if (!value && Number is not null) Number.Color = DisabledTextColor;
         }
     }
@@ -60,6 +64,14 @@ public sealed class LevelButton : Component
         star1?.SetActive(Stars >= 1);
         star2?.SetActive(Stars >= 2);
         star3?.SetActive(Stars >= 3);
+    }
+
+    /// <summary>Loads the lesson with the instructor at the wheel (WATCH); a locked lesson cannot be watched either.</summary>
+    public void Watch()
+    {
+        if (!Interactable) return;
+        InstructorRequest.Make(Engine, Level, Route);
+        LoadLevel();
     }
 
     /// <summary>Stores the city and route as the lesson to play and loads the city behind a screen transition.</summary>

@@ -143,7 +143,8 @@ public sealed class RouteManager : Component
     private void HandleFinish()
     {
         var route = CurrentRoute;
-        if (route is null) return;
+        // The instructor's drive shows the lesson; it earns the player no grade.
+        if (route is null || InstructorDrive.Driving) return;
         float grade = CalculateLevelGrade();
         float stored = route.CompleteGrade;
         if (stored == 0f) GameConfig.TotalCompletedLevels++;

@@ -124,7 +124,10 @@ public sealed class RouteWaypoint : Component
 
     private void HandlePlayerSpawned(VehicleController car) => m_player = car;
 
-    private void HandleRestart()
+    private void HandleRestart() => Rearm();
+
+    /// <summary>Arms the gate again: it counts as not passed until the car next enters it.</summary>
+    public void Rearm()
     {
         if (m_collider is not null) m_collider.Enabled = true;
     }

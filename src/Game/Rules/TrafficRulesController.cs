@@ -81,6 +81,9 @@ public sealed class TrafficRulesController : Component
     /// <summary>Tracking is suspended because the car is far from every road.</summary>
     public bool RoadTooFar => m_roadTooFar;
 
+    /// <summary>The crossroad path the car entered last and is still in; none outside a crossroad.</summary>
+    public LaneConnector? EnteredConnector => m_connectorEnter;
+
     /// <summary>The squared distance from the car to the tracked point at the last check.</summary>
     public float DistanceToRoad => m_distanceToRoad;
 

@@ -15,6 +15,9 @@ public sealed class UIWorldSpaceHUD : Component
 {
     private const float RefreshInterval = 0.1f;
 
+    // The speeds whose texts are kept: reversing fast down to 100 km/h, forwards up to 299.
+    private const int SlowestSpeed = 100;
+
     private static readonly WaitForSeconds s_refresh = new(RefreshInterval);
 
     private readonly Action<VehicleController> m_onSpawned;
@@ -48,6 +51,13 @@ public sealed class UIWorldSpaceHUD : Component
     public VehicleController? Player => m_player;
 
     private GameObject? Plate => SpeedLimit?.Transform.Parent?.GameObject;
+
+    // Every whole speed's text is made before the first frame, so no frame of driving makes a string.
+    protected override void OnStart()
+    {
+        for (int slot = 0; slot < m_speedTexts.Length; slot++)
+            m_speedTexts[slot] ??= string.Format(CultureInfo.CurrentCulture, m_speedometerFormat, slot - SlowestSpeed);
+    }
 
     protected override void OnEnable()
     {
@@ -134,11 +144,11 @@ public sealed class UIWorldSpaceHUD : Component
         FuelArrow.LocalRotation = Rotations.Euler(0f, 0f, 45f + (-45f - 45f) * fuel);
     }
 
-    /// <summary>The speedometer text for a speed; the texts of whole speeds are kept, so the HUD makes no garbage while driving.</summary>
+    /// <summary>The speedometer text for a speed; the texts of whole speeds are kept.</summary>
     private string SpeedText(float kmh)
     {
         int speed = (int)MathF.Round(kmh, MidpointRounding.AwayFromZero);
-        int slot = speed + 100;
+        int slot = speed + SlowestSpeed;
         if ((uint)slot >= (uint)m_speedTexts.Length) return string.Format(CultureInfo.CurrentCulture, m_speedometerFormat, speed);
         return m_speedTexts[slot] ??= string.Format(CultureInfo.CurrentCulture, m_speedometerFormat, speed);
     }

@@ -25,6 +25,7 @@ public sealed partial class ViolationRulesPenalties
             var plugin = Plugin;
             if (plugin is not null && !plugin.Seatbelt && m_playerCar!.Speed > 5f)
             {
+                Announce(JudgementKind.SeatbeltOpen, "fasten your seatbelt!", -300, PopUpType.negative, 1);
                 Popup("fasten your seatbelt!", -300, PopUpType.negative);
                 AddXP(-300);
                 AddMistake();
@@ -33,6 +34,7 @@ public sealed partial class ViolationRulesPenalties
             {
                 if (GameConfig.LevelMistakes == 0)
                 {
+                    Announce(JudgementKind.Seatbelt, "seatbelt", 100, PopUpType.positive, 0);
                     Popup("seatbelt", 100, PopUpType.positive);
                     AddXP(100);
                 }
@@ -47,7 +49,11 @@ public sealed partial class ViolationRulesPenalties
         while (true)
         {
             var plugin = Plugin;
-            if (plugin is not null && m_playerCar!.EngineRunning && plugin.Fuel < 0.1f) Popup("Fuel level too low", 0, PopUpType.neutral);
+            if (plugin is not null && m_playerCar!.EngineRunning && plugin.Fuel < 0.1f)
+            {
+                Announce(JudgementKind.LowFuel, "Fuel level too low", 0, PopUpType.neutral, 0);
+                Popup("Fuel level too low", 0, PopUpType.neutral);
+            }
             yield return s_thirtySeconds;
         }
     }

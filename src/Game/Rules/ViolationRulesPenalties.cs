@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Lanecraft.Engine;
+using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
+using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Rules;
@@ -25,6 +27,20 @@ public sealed partial class ViolationRulesPenalties : Component
     private static readonly WaitForSeconds s_thirtySeconds = new(30f);
     private static readonly WaitForSeconds s_oppositeLaneDelay = new(0.3f);
 
+    // The messages the judge shows, with their XP: their popup texts are made when the lesson starts, so that a
+    // judgement costs no more than the progress it writes.
+    private static readonly (string Text, int Xp)[] s_messages =
+    [
+        ("red light crossing", -250), ("green light crossing", 100), ("wrong blinker usage", -150), ("blinker usage", 25),
+        ("stop!", -250), ("stop", 100), ("follow road", 50), ("crash", -150), ("crash", -450), ("oncoming traffic lane", -150),
+        ("fasten your seatbelt!", -300), ("seatbelt", 100), ("Fuel level too low", 0),
+    ];
+
+    private static readonly int[] s_overSpeedXp = [0, -150, -450];
+
+    private readonly Dictionary<(string Text, int Xp), string> m_popupTexts = new();
+    private readonly Dictionary<float, string> m_speedLimitTexts = new();
+
     private readonly Action<VehicleController> m_onSpawned;
     private readonly Action<VehicleController, Collision> m_onCollision;
     private readonly Action<int> m_onMistakes;
@@ -43,16 +59,22 @@ public sealed partial class ViolationRulesPenalties : Component
         m_onSpawned = PlayerSpawned;
         m_onCollision = (_, collision) => Impact(collision.RelativeVelocity.Length());
         m_onMistakes = MistakesChanged;
-        m_onRedLight = () => Judge("red light crossing", -250, PopUpType.negative, mistake: true);
-        m_onGreenLight = () => Judge("green light crossing", 100, PopUpType.positive, mistake: false);
-        m_onNoIndicator = () => Judge("wrong blinker usage", -150, PopUpType.negative, mistake: true);
-        m_onWrongIndicator = () => Judge("wrong blinker usage", -150, PopUpType.negative, mistake: true);
-        m_onCorrectIndicator = () => Judge("blinker usage", 25, PopUpType.positive, mistake: false);
-        m_onNotStopped = () => Judge("stop!", -250, PopUpType.negative, mistake: true);
-        m_onStopped = () => Judge("stop", 100, PopUpType.positive, mistake: false);
+        m_onRedLight = () => Judge(JudgementKind.RedLight, "red light crossing", -250, PopUpType.negative, mistake: true);
+        m_onGreenLight = () => Judge(JudgementKind.GreenLight, "green light crossing", 100, PopUpType.positive, mistake: false);
+        m_onNoIndicator = () => Judge(JudgementKind.NoIndicator, "wrong blinker usage", -150, PopUpType.negative, mistake: true);
+        m_onWrongIndicator = () => Judge(JudgementKind.WrongIndicator, "wrong blinker usage", -150, PopUpType.negative, mistake: true);
+        m_onCorrectIndicator = () => Judge(JudgementKind.CorrectIndicator, "blinker usage", 25, PopUpType.positive, mistake: false);
+        m_onNotStopped = () => Judge(JudgementKind.StopNotStopped, "stop!", -250, PopUpType.negative, mistake: true);
+        m_onStopped = () => Judge(JudgementKind.Stopped, "stop", 100, PopUpType.positive, mistake: false);
         m_onOverSpeed = OverSpeedChanged;
         m_onOppositeLane = OppositeLaneChanged;
     }
+
+    /// <summary>
+    /// Raised with every judgement, before its XP and mistakes are written, so a listener sees it even when its
+    /// mistake is the one that loses the lesson.
+    /// </summary>
+    public event Action<Judgement>? Judged;
 
     /// <summary>The strongest impact of the open collision window (m/s); 0 when none is open.</summary>
     public float MaxCollisionMagnitude => m_maxCollisionMagnitude;
@@ -61,6 +83,16 @@ public sealed partial class ViolationRulesPenalties : Component
     {
         GameConfig.LevelMistakes = 0;
         if (GameConfig.FreePlay) Engine.Destroy(this);
+    }
+
+    protected override void OnStart()
+    {
+        foreach (var (text, xp) in s_messages) PopupTextOf(text, xp);
+        if (Engine.FindObjectOfType<RoadNetwork>() is not { } network) return;
+        foreach (var lane in network.Lanes)
+        {
+            foreach (int xp in s_overSpeedXp) PopupTextOf(SpeedLimitText(lane.SpeedLimit), xp);
+        }
     }
 
     protected override void OnEnable()
@@ -111,21 +143,46 @@ public sealed partial class ViolationRulesPenalties : Component
     public static string PopupText(string text, int xpChange) =>
         xpChange != 0 ? string.Format(CultureInfo.InvariantCulture, BadgeFormat, xpChange) + text.ToUpperInvariant() : text.ToUpperInvariant();
 
-    public static void Popup(string text, int xpChange, PopUpType type) => UIPopupController.Create(type, PopupText(text, xpChange));
+    /// <summary>Shows a judgement; each text is made once, since a lesson shows the same few again and again.</summary>
+    private void Popup(string text, int xpChange, PopUpType type) => UIPopupController.Create(type, PopupTextOf(text, xpChange));
 
-    private static void AddXP(int change) => GameConfig.XP = GameConfig.XP + change;
-
-    private static void AddMistake() => GameConfig.LevelMistakes = GameConfig.LevelMistakes + 1;
-
-    private static void Judge(string text, int xp, PopUpType type, bool mistake)
+    private string PopupTextOf(string text, int xpChange)
     {
+        if (!m_popupTexts.TryGetValue((text, xpChange), out var shown)) m_popupTexts[(text, xpChange)] = shown = PopupText(text, xpChange);
+        return shown;
+    }
+
+    private string SpeedLimitText(float limit)
+    {
+        if (!m_speedLimitTexts.TryGetValue(limit, out var text))
+            m_speedLimitTexts[limit] = text = string.Format(CultureInfo.CurrentCulture, "speed limit {0} km/h", limit);
+        return text;
+    }
+
+    // While the instructor drives, the judge shows what it sees but writes nothing down: it is not the player's drive.
+    private static void AddXP(int change)
+    {
+        if (!InstructorDrive.Driving) GameConfig.XP = GameConfig.XP + change;
+    }
+
+    private static void AddMistake()
+    {
+        if (!InstructorDrive.Driving) GameConfig.LevelMistakes = GameConfig.LevelMistakes + 1;
+    }
+
+    private void Announce(JudgementKind kind, string text, int xp, PopUpType type, int mistakes) =>
+        Judged?.Invoke(new Judgement(kind, type, text.ToUpperInvariant(), xp, mistakes));
+
+    private void Judge(JudgementKind kind, string text, int xp, PopUpType type, bool mistake)
+    {
+        Announce(kind, text, xp, type, mistake ? 1 : 0);
         Popup(text, xp, type);
         AddXP(xp);
         if (mistake) AddMistake();
     }
 
     /// <summary>A gate of the route was passed.</summary>
-    public void WaypointPassed() => Judge("follow road", 50, PopUpType.positive, mistake: false);
+    public void WaypointPassed() => Judge(JudgementKind.Gate, "follow road", 50, PopUpType.positive, mistake: false);
 
     private void PlayerSpawned(VehicleController car)
     {
@@ -153,10 +210,11 @@ public sealed partial class ViolationRulesPenalties : Component
         yield return s_oneSecond;
         if (m_maxCollisionMagnitude < StrongImpact)
         {
-            Judge("crash", -150, PopUpType.negative, mistake: true);
+            Judge(JudgementKind.Crash, "crash", -150, PopUpType.negative, mistake: true);
         }
         else if (m_maxCollisionMagnitude > StrongImpact)
         {
+            Announce(JudgementKind.Crash, "crash", -450, PopUpType.negative, 3);
             Popup("crash", -450, PopUpType.negative);
             AddXP(-450);
             for (int i = 0; i < 3; i++) AddMistake();
@@ -182,7 +240,7 @@ public sealed partial class ViolationRulesPenalties : Component
         yield return s_oppositeLaneDelay;
         while (m_monitor is { OppositeLane: true })
         {
-            if (GameController.Instance is not { GameEnded: true }) Judge("oncoming traffic lane", -150, PopUpType.negative, mistake: true);
+            if (GameController.Instance is not { GameEnded: true }) Judge(JudgementKind.OncomingLane, "oncoming traffic lane", -150, PopUpType.negative, mistake: true);
             yield return s_threeSeconds;
         }
     }
@@ -211,8 +269,10 @@ public sealed partial class ViolationRulesPenalties : Component
                 continue;
             }
             int xp = over < 10f ? 0 : over < 50f ? -150 : -450;
+            string text = SpeedLimitText(monitor.SpeedLimit);
+            Announce(JudgementKind.SpeedLimit, text, xp, PopUpType.negative, over >= 10f ? 1 : 0);
             if (over >= 10f) AddMistake();
-            Popup(string.Format(CultureInfo.CurrentCulture, "speed limit {0} km/h", monitor.SpeedLimit), xp, PopUpType.negative);
+            Popup(text, xp, PopUpType.negative);
             AddXP(xp);
             yield return s_fiveSeconds;
         }

@@ -53,6 +53,14 @@ public sealed partial class GameConfig
         }
     }
 
+    /// <summary>Whether free ride plays its driving music (on by default).</summary>
+    public static bool FreeRideMusic
+    {
+        get => Plain.GetInt("settings_music_free_ride", 1) != 0;
+        set => Plain.SetInt("settings_music_free_ride", value ? 1 : 0);
+    }
+
+    /// <summary>Silences the music (a full-screen ad is open) or gives it back its stored level.</summary>
     public static void MuteMusic(bool val) => AudioMixer?.SetFloat("MusicVolume", val ? SilentDb : Level(MusicVolume));
 
     /// <summary>The mixer level in dB of a volume 0..1: -80 dB to 0 dB, linearly.</summary>

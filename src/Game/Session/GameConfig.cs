@@ -66,7 +66,8 @@ public sealed partial class GameConfig : Component
     protected override void OnStart()
     {
         SFXVolume = SFXVolume;
-        MusicVolume = MusicVolume;
+        if (Ads.ADController.FullScreenAdOpen) MuteMusic(true);
+        else MusicVolume = MusicVolume;
     }
 
     protected override void OnDestroy()
@@ -80,12 +81,15 @@ public sealed partial class GameConfig : Component
         GyroSensitivity = v;
     }
 
+    public const string CarControllerTypeKey = "settings_controller_type";
+    public const string CurrentLevelKey = "CurrentLevel";
+
     public static string CarControllerType
     {
-        get => Plain.GetString("settings_controller_type", "Type_1");
+        get => Plain.GetString(CarControllerTypeKey, "Type_1");
         set
         {
-            Plain.SetString("settings_controller_type", value);
+            Plain.SetString(CarControllerTypeKey, value);
             OnControllerTypeChanged?.Invoke(value);
         }
     }
@@ -196,8 +200,8 @@ public sealed partial class GameConfig : Component
     /// <summary>The city scene to play; "MainMenu" means the main menu.</summary>
     public static string CurrentLevel
     {
-        get => Plain.GetString("CurrentLevel", "");
-        set => Plain.SetString("CurrentLevel", value);
+        get => Plain.GetString(CurrentLevelKey, "");
+        set => Plain.SetString(CurrentLevelKey, value);
     }
 
     public static int TotalCompletedLevels

@@ -132,11 +132,12 @@ public sealed class GameController : Component
         ShowAdOnRestart();
     }
 
-    /// <summary>Counts the restart; the interstitial follows once the advertising controller is in the game.</summary>
+    /// <summary>Once the tutorial is done every restart asks for an interstitial (the advertising controller applies its own limits), and is counted.</summary>
     public void ShowAdOnRestart()
     {
         var secure = Engine.Prefs!.Secure;
         int restarts = secure.GetInt(RestartsKey, 0);
+        if (GameConfig.TutorialComplete) Ads.ADController.Instance?.ShowInterstitial(null);
         secure.SetInt(RestartsKey, restarts + 1);
     }
 

@@ -59,7 +59,11 @@ public sealed class LevelLoader : Component
         if (level >= 0) CurrentEngine.Quality.SetQualityLevel(level, applyExpensiveChanges: true);
     }
 
-    protected override void OnStart() => StartRoutine(Load());
+    protected override void OnStart()
+    {
+        Ads.ADController.Instance?.DestroyBanner();
+        StartRoutine(Load());
+    }
 
     private IEnumerator Load()
     {

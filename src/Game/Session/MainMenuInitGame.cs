@@ -6,8 +6,8 @@ namespace Lanecraft.Game.Session;
 
 /// <summary>
 /// The start-up work each time the main menu scene starts: both mode flags off; on the first start of the
-/// process the top quality level, the machine's graphics grade, the stored window mode and frame rate, and analytics; on every start the social
-/// network's app activation.
+/// process the top quality level, the machine's graphics grade, the stored window mode and frame rate, and analytics; on every
+/// return an interstitial ad; on every start the social network's app activation.
 /// </summary>
 public sealed class MainMenuInitGame : Component
 {
@@ -19,7 +19,8 @@ public sealed class MainMenuInitGame : Component
         GameConfig.FreePlay = false;
         if (m_initialized)
         {
-            // A return to the menu: release what the level used.
+            // A return to the menu: an interstitial, and release what the level used.
+            Ads.ADController.Instance?.ShowInterstitial(null);
             Engine.Scenes.UnloadUnusedAssets();
             GC.Collect();
         }

@@ -62,6 +62,8 @@ public sealed class PauseControl : Component
         bool pause = m_pause.Down(input), help = m_help.Down(input);
         if (!pause && !help) return;
         if (Engine.FindObjectOfType<UIKeyRebinder>() is { TakesKeys: true }) return;
+        // A full-screen ad takes the keys until it is closed.
+        if (Ads.ADController.FullScreenAdOpen) return;
         if (pause) Toggle();
         else ToggleHelp();
     }

@@ -21,6 +21,8 @@ public sealed class QuitOnEscapeOrBack : Component
         if (!Engine.Input.GetKeyDown(Key.Escape)) return;
         // Escape while a key is being rebound gives up the rebinding, nothing more.
         if (Engine.FindObjectOfType<UIKeyRebinder>() is { TakesKeys: true }) return;
+        // Escape on a full-screen ad is for the ad (it closes it once it may be closed).
+        if (Ads.ADController.FullScreenAdOpen) return;
         if (Asking)
         {
             Stay();

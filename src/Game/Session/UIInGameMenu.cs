@@ -35,6 +35,9 @@ public sealed class UIInGameMenu : Component
     /// <summary>What draws behind the menu offline while the city is off; it goes in online play.</summary>
     public GameObject? UICamera { get; set; }
 
+    /// <summary>The still, blurred picture of the city behind the menu, taken as the menu opens (before the city view goes off).</summary>
+    public GameObject? Backdrop { get; set; }
+
     public float FadeTime
     {
         get => m_fadeTime;
@@ -63,7 +66,11 @@ public sealed class UIInGameMenu : Component
                 if (group is not null) group.Interactable = false;
             });
         if (group is not null) hide.Append(group.TweenAlpha(0f, m_fadeTime).From(1f));
-        hide.AppendCallback(() => GameObject.SetActive(false));
+        hide.AppendCallback(() =>
+        {
+            Backdrop?.SetActive(false);
+            GameObject.SetActive(false);
+        });
         m_disableTweenSequence = hide.SetUpdate(unscaledTime: true).SetAutoKill(false).Paused();
 
         if (online && UICamera is not null) Engine.Destroy(UICamera);
@@ -71,6 +78,7 @@ public sealed class UIInGameMenu : Component
 
     protected override void OnEnable()
     {
+        Backdrop?.SetActive(true);
         m_enableTweenSequence?.Rewind();
         m_enableTweenSequence?.Play();
         OpenMain();

@@ -8,17 +8,9 @@ namespace Lanecraft.Game.Session;
 /// A tutorial hint's text: with the keyboard driving it names the bound keys ("Space: release the handbrake"),
 /// with a gamepad connected the pad's buttons too; with the mouse driving it names the on-screen button.
 /// </summary>
-public sealed class UITutorialHint : Component
+public sealed class UITutorialHint : KeyNamingText
 {
-    private readonly Action m_refresh;
-    private readonly Action<bool> m_onKeyboard;
     private bool m_padShown;
-
-    public UITutorialHint()
-    {
-        m_refresh = Refresh;
-        m_onKeyboard = _ => Refresh();
-    }
 
     public Label? Label { get; set; }
 
@@ -31,25 +23,12 @@ public sealed class UITutorialHint : Component
     /// <summary>The text when the mouse drives, e.g. "Click HAND: release the handbrake".</summary>
     public string MouseText { get; set; } = "";
 
-    protected override void OnEnable()
-    {
-        KeyBindings.OnBindingsChanged += m_refresh;
-        GameConfig.OnUseKeyboardChanged += m_onKeyboard;
-        Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        KeyBindings.OnBindingsChanged -= m_refresh;
-        GameConfig.OnUseKeyboardChanged -= m_onKeyboard;
-    }
-
     protected override void OnUpdate()
     {
         if (Engine.Input.Gamepad.Connected != m_padShown) Refresh();
     }
 
-    public void Refresh()
+    public override void Refresh()
     {
         m_padShown = Engine.Input.Gamepad.Connected;
         if (Label is null) return;

@@ -15,11 +15,8 @@ public sealed class UIPopup : Component
 
     private static Transform? m_mainCam;
 
-    private readonly Action m_onRestart;
     private Label? m_text;
     private Sequence? m_enableTweenSequence;
-
-    public UIPopup() => m_onRestart = DeattachFromCamera;
 
     public bool FollowCamera = true;
     public float xPos;
@@ -55,10 +52,7 @@ public sealed class UIPopup : Component
         xPos = Random.Shared.NextSingle() * 0.26f - 0.13f;
         zPos = 1.8f + Random.Shared.NextSingle() * 0.6f;
         if (FindCamera() is not null) Transform.Position = GetPos();
-        GameController.OnGameRestart += m_onRestart;
     }
-
-    protected override void OnDisable() => GameController.OnGameRestart -= m_onRestart;
 
     protected override void OnDestroy()
     {

@@ -14,9 +14,12 @@ public sealed class UIPopupController : Component
     private static UIPopupController? m_instance;
 
     private readonly List<UIPopup> m_pool = new();
+    private readonly Action m_onRestart;
     private AudioSource? m_negativeSource;
     private AudioSource? m_positiveSource;
     private AudioSource? m_neutralSource;
+
+    public UIPopupController() => m_onRestart = OnGameRestart;
 
     /// <summary>The message new popups are built from.</summary>
     public Template? PopupTemplate { get; set; }
@@ -52,6 +55,12 @@ public sealed class UIPopupController : Component
         m_positiveSource = Player(PositiveClip, ui);
         m_neutralSource = Player(NeutralClip, ui);
     }
+
+    // The popups on screen hear a restart through their controller: one subscription for the scene rather than one
+    // made and dropped at every showing (each of which would cost the garbage of a new invocation list).
+    protected override void OnEnable() => GameController.OnGameRestart += m_onRestart;
+
+    protected override void OnDisable() => GameController.OnGameRestart -= m_onRestart;
 
     protected override void OnDestroy()
     {
@@ -97,6 +106,14 @@ public sealed class UIPopupController : Component
         var popup = Engine.Instantiate(PopupTemplate, Transform).GetComponent<UIPopup>();
         if (popup is not null) m_pool.Add(popup);
         return popup;
+    }
+
+    private void OnGameRestart()
+    {
+        for (int i = 0; i < m_pool.Count; i++)
+        {
+            if (m_pool[i].GameObject.ActiveSelf) m_pool[i].DeattachFromCamera();
+        }
     }
 
     /// <summary>The lowest slot no camera-following popup holds (the new one included); 0 when all ten are taken.</summary>

@@ -8,7 +8,8 @@ namespace Lanecraft.Game.Vehicle;
 
 /// <summary>
 /// The car's duties while it drives: it burns fuel and stalls on an empty tank, reminds of low fuel, cancels a
-/// blinker once the wheel has come back from the turn, and puts a stuck, overturned or fallen car back on the road.
+/// blinker once the wheel has come back from the turn, and puts a stuck, overturned or fallen car back on the road,
+/// and one that left the city's drivable area.
 /// </summary>
 public sealed partial class CarGamePlugin
 {
@@ -141,7 +142,7 @@ public sealed partial class CarGamePlugin
                 resetTimer = 0f;
             }
         }
-        if (Transform.Position.Y < FallenHeight) ResetCar();
+        if (Transform.Position.Y < FallenHeight || DrivableArea.Instance?.Contains(Transform.Position) == false) ResetCar();
     }
 
     /// <summary>Puts the car back at the nearest respawn point, a little above the road, to drop onto it.</summary>

@@ -1,4 +1,5 @@
 using Lanecraft.Engine;
+using Lanecraft.Platform.Audio;
 
 namespace Lanecraft.Game.Vehicle;
 
@@ -7,8 +8,10 @@ public sealed class PoliceSiren : Component
 {
     public const float FlashSeconds = 0.25f;
 
+    private readonly SirenGenerator m_wail = new();
     private bool m_on;
     private float m_clock;
+    private AudioSource? m_sound;
 
     /// <summary>The lamp materials that light up by turns (left, right).</summary>
     public Material? LeftLamp { get; set; }
@@ -29,10 +32,21 @@ public sealed class PoliceSiren : Component
             m_on = value;
             m_clock = 0f;
             Light(false, false);
+            if (value) m_sound?.Play();
+            else m_sound?.Stop();
         }
     }
 
-    protected override void OnCreate() => Light(false, false);
+    /// <summary>The siren's wail, heard while in siren mode.</summary>
+    public AudioSource? Sound => m_sound;
+
+    protected override void OnCreate()
+    {
+        Light(false, false);
+        m_sound = MixerGroups.AddSource(GameObject, "SFX", spatial: true, minDistance: 10f, maxDistance: 250f);
+        m_sound.Generator = m_wail;
+        m_sound.Volume = 0.6f;
+    }
 
     protected override void OnUpdate()
     {

@@ -37,7 +37,13 @@ public sealed class DesignEventLog : IDisposable
     /// <summary>Raised after each event is written, on the thread that sent it.</summary>
     public event Action<AnalyticsEvent>? Written;
 
+    /// <summary>Writes one event; callers on several threads (the ad network's reports) are taken one at a time.</summary>
     public void Write(AnalyticsEvent e)
+    {
+        lock (m_line) WriteLine(e);
+    }
+
+    private void WriteLine(AnalyticsEvent e)
     {
         if (m_file is not null)
         {
@@ -71,9 +77,12 @@ public sealed class DesignEventLog : IDisposable
 
     public void Dispose()
     {
-        m_json.Dispose();
-        m_file?.Dispose();
-        m_file = null;
+        lock (m_line)
+        {
+            m_json.Dispose();
+            m_file?.Dispose();
+            m_file = null;
+        }
     }
 
     private FileStream? OpenForAppend(string filePath)

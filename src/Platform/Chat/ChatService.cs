@@ -91,6 +91,11 @@ public sealed class ChatService : IDisposable
     public bool Subscribe(string[] channels, int messagesFromHistory = 0)
     {
         if (!CanChat || channels.Length is 0 or > byte.MaxValue) return false;
+        if (channels.Distinct(StringComparer.Ordinal).Count() != channels.Length)
+        {
+            m_listener.DebugReturn(DebugLevel.Warning, "A channel is named twice in one subscription.");
+            return false;
+        }
         Begin(ChatMessage.Subscribe);
         WriteNames(channels);
         m_out.WriteInt(Math.Max(0, messagesFromHistory));
@@ -114,6 +119,7 @@ public sealed class ChatService : IDisposable
             m_listener.DebugReturn(DebugLevel.Warning, "Only text messages can be published.");
             return false;
         }
+        if (!CheckText(text)) return false;
         Begin(ChatMessage.Publish);
         m_out.WriteString(channelName);
         m_out.WriteString(text);
@@ -122,7 +128,7 @@ public sealed class ChatService : IDisposable
 
     public bool SendPrivateMessage(string targetUserId, object message)
     {
-        if (!CanChat || message is not string text) return false;
+        if (!CanChat || message is not string text || !CheckText(text)) return false;
         Begin(ChatMessage.SendPrivate);
         m_out.WriteString(targetUserId);
         m_out.WriteString(text);
@@ -150,6 +156,14 @@ public sealed class ChatService : IDisposable
     }
 
     // ---- sending ----
+
+    /// <summary>The service's rules for a chat line, checked before sending so the reason shows at once.</summary>
+    private bool CheckText(string text)
+    {
+        if (NameRules.CheckText(text, WireLimits.MaxChatMessageLength) is not { } why) return true;
+        m_listener.DebugReturn(DebugLevel.Warning, $"Not sent: {why}.");
+        return false;
+    }
 
     private void Begin(ChatMessage kind)
     {

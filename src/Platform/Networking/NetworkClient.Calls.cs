@@ -6,7 +6,8 @@ namespace Lanecraft.Platform.Networking;
 
 public sealed partial class NetworkClient
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> s_callableMethods = new();
+    /// <summary>The methods marked for room calls, by component type and name: filled once per type, never by what peers send.</summary>
+    private static readonly Dictionary<Type, Dictionary<string, MethodInfo>> s_callableMethods = new();
 
     /// <summary>
     /// Sends a room call. For All targets the local player runs it at once; the service delivers it to the
@@ -41,7 +42,7 @@ public sealed partial class NetworkClient
         var args = value as object?[] ?? [];
         if (!m_views.TryGetValue(viewId, out var view) || !view.IsAlive())
         {
-            Log.Warning($"Room call {method} for view {viewId}, which does not exist here, was dropped.");
+            m_peerLog.Write(DroppedCall, $"Room call {method} for view {viewId}, which does not exist here, was dropped.");
             return;
         }
         Invoke(view, method, args, CurrentRoom.GetPlayer(sender), time);
@@ -63,7 +64,7 @@ public sealed partial class NetworkClient
             int expected = parameters.Length - (wantsInfo ? 1 : 0);
             if (args.Length != expected || !Fits(parameters, args))
             {
-                Log.Warning($"Room call {method} on view {view.ViewId} has arguments that do not fit {component.GetType().Name}.{method}.");
+                m_peerLog.Write(DroppedCall, $"Room call {method} on view {view.ViewId} has arguments that do not fit {component.GetType().Name}.{method}.");
                 continue;
             }
             var call = new object?[parameters.Length];
@@ -75,28 +76,35 @@ public sealed partial class NetworkClient
             }
             catch (TargetInvocationException e)
             {
-                Log.Error($"Room call {method} on view {view.ViewId} failed: {e.InnerException}");
+                if (m_peerLog.Admit(FailedCall)) Log.Error($"Room call {method} on view {view.ViewId} failed: {e.InnerException}");
             }
         }
-        if (!found) Log.Warning($"No networked method {method} on view {view.ViewId} ({go.Name}).");
+        if (!found) m_peerLog.Write(DroppedCall, $"No networked method {method} on view {view.ViewId} ({go.Name}).");
     }
 
     private static MethodInfo? FindCallable(Type type, string name)
     {
         lock (s_callableMethods)
         {
-            if (s_callableMethods.TryGetValue((type, name), out var known)) return known;
-            MethodInfo? found = null;
-            foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (!s_callableMethods.TryGetValue(type, out var methods))
             {
-                if (m.Name == name && m.IsDefined(typeof(NetworkCallAttribute), true))
+                methods = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
+                foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
                 {
-                    found = m;
-                    break;
+                    if (m.IsDefined(typeof(NetworkCallAttribute), true)) methods.TryAdd(m.Name, m);
                 }
+                s_callableMethods.Add(type, methods);
             }
-            s_callableMethods[(type, name)] = found;
-            return found;
+            return methods.GetValueOrDefault(name);
+        }
+    }
+
+    /// <summary>Methods known to room calls, over every component type seen: grows with the game's types only.</summary>
+    internal static int CallableMethodCount
+    {
+        get
+        {
+            lock (s_callableMethods) return s_callableMethods.Values.Sum(m => m.Count);
         }
     }
 

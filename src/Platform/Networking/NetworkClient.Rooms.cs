@@ -136,6 +136,7 @@ public sealed partial class NetworkClient
     /// <summary>Forgets the room: every networked object this client made or copied goes with it.</summary>
     private void ClearRoom()
     {
+        m_membersDue = 0;
         DestroyRoomObjects();
         m_lastStreamSequence.Clear();
         CurrentRoom = null;
@@ -176,25 +177,49 @@ public sealed partial class NetworkClient
         byte max = r.ReadByte();
         bool publish = r.ReadBool();
         int local = r.ReadInt(), master = r.ReadInt(), count = r.ReadInt();
-        if (r.Failed) return;
-        var room = new NetworkRoom(name, max, publish) { MasterClientId = master };
-        CurrentRoom = room;
-        for (int i = 0; i < count && !r.Failed; i++)
+        if (!r.CompletedExactly || count < 1 || count > byte.MaxValue)
         {
-            var player = ReadPlayer(ref r, local);
-            if (player is not null) room.Players[player.ActorNumber] = player;
+            BadJoin();
+            return;
         }
-        LocalPlayer = room.GetPlayer(local);
-        if (r.Failed || LocalPlayer is null)
+        // The players follow, one message each; the join is complete with the last of them.
+        CurrentRoom = new NetworkRoom(name, max, publish) { MasterClientId = master };
+        m_joiningAs = local;
+        m_membersDue = count;
+    }
+
+    private void OnRoomMember(ref PacketReader r)
+    {
+        var room = CurrentRoom;
+        if (room is null || m_membersDue == 0) return;
+        var player = ReadPlayer(ref r, m_joiningAs);
+        if (player is null || !r.CompletedExactly)
         {
-            Log.Error("The room's welcome could not be read; leaving the room.");
-            CurrentRoom = null;
-            LeaveAfterBadJoin();
+            BadJoin();
+            return;
+        }
+        room.Players[player.ActorNumber] = player;
+        if (--m_membersDue > 0) return;
+        LocalPlayer = room.GetPlayer(m_joiningAs);
+        if (LocalPlayer is null)
+        {
+            BadJoin();
             return;
         }
         State = ClientState.Joined;
         m_nextSerialize = 0;
         Report(static t => t.OnJoinedRoom());
+    }
+
+    private int m_joiningAs;
+    private int m_membersDue;
+
+    private void BadJoin()
+    {
+        Log.Error("The room's welcome could not be read; leaving the room.");
+        CurrentRoom = null;
+        m_membersDue = 0;
+        LeaveAfterBadJoin();
     }
 
     private void LeaveAfterBadJoin()

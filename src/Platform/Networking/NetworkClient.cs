@@ -21,6 +21,7 @@ public sealed partial class NetworkClient : IDisposable
     private readonly PacketWriter m_out = new(256);
     private readonly Queue<(byte[] Buffer, int Length)> m_incoming = new();
     private readonly Queue<Action> m_offlineReports = new();
+    private readonly LogFold m_peerLog;
     private INetworkCallbacks[] m_targets = [];
     private NetPeer? m_peer;
     private bool m_welcomed;
@@ -32,6 +33,8 @@ public sealed partial class NetworkClient : IDisposable
     {
         m_engine = engine;
         Settings = settings;
+        // What peers send decides how often these are written, so they are folded: a few in full, then a count.
+        m_peerLog = new LogFold(line => Log.Warning(line), 3, TimeSpan.FromSeconds(10));
         Codec = new ValueCodec(new CustomTypeRegistry());
         RegisterGameTypes();
         m_stream = new NetworkStream(Codec);
@@ -144,6 +147,9 @@ public sealed partial class NetworkClient : IDisposable
     }
 
     private Logger Log => m_engine.Log;
+
+    /// <summary>Kinds of folded lines about what peers sent.</summary>
+    private const string DroppedCall = "dropped room call", FailedCall = "failed room call", UnknownMessage = "unknown room message";
 
     // ---- listeners ----
 
@@ -305,6 +311,7 @@ public sealed partial class NetworkClient : IDisposable
     public void Service()
     {
         if (m_disposed) return;
+        m_peerLog.Flush();
         while (m_offlineReports.Count > 0) m_offlineReports.Dequeue()();
         if (m_net.IsRunning) m_net.PollEvents();
         while (IsMessageQueueRunning && m_incoming.Count > 0)
@@ -393,6 +400,7 @@ public sealed partial class NetworkClient : IDisposable
             case RoomMessage.RoomList: OnRoomList(ref r); break;
             case RoomMessage.RoomCreated: OnRoomCreated(); break;
             case RoomMessage.RoomJoined: OnRoomJoined(ref r); break;
+            case RoomMessage.RoomMember: OnRoomMember(ref r); break;
             case RoomMessage.OperationFailed: OnOperationFailed(ref r); break;
             case RoomMessage.PlayerEntered: OnPlayerEntered(ref r); break;
             case RoomMessage.PlayerLeft: OnPlayerLeft(ref r); break;
@@ -404,7 +412,7 @@ public sealed partial class NetworkClient : IDisposable
             case RoomMessage.CallDelivered: OnCallDelivered(ref r); break;
             case RoomMessage.StreamDelivered: OnStreamDelivered(buffer, length); break;
             case RoomMessage.RoomLeft: OnRoomLeft(); break;
-            default: Log.Warning($"Unknown room message {data[0]} ignored."); break;
+            default: m_peerLog.Write(UnknownMessage, $"Unknown room message {data[0]} ignored."); break;
         }
     }
 

@@ -12,6 +12,9 @@ namespace Lanecraft.Platform.Traffic;
 /// </summary>
 public sealed class TrafficCar : Component
 {
+    // What works every frame while the car drives (its lamps, its sounds): switched off while it is parked.
+    private readonly List<Component> m_frameWork = new();
+
     public TrafficAgent Agent { get; } = new();
 
     public TrafficManager? Manager { get; set; }
@@ -25,7 +28,6 @@ public sealed class TrafficCar : Component
 
     protected override void OnCreate()
     {
-        _ = Engine.Physics; // the physics world names the layers, "Traffic AI" among them
         GameObject.Layer = PhysicsLayers.TrafficAI;
         if (GameObject.CompareTag("Player")) GameObject.Tag = "Untagged";
         Body = GetComponent<Rigidbody>();
@@ -36,10 +38,11 @@ public sealed class TrafficCar : Component
             Vehicle.AIController = true;
             Vehicle.CanControl = false;
         }
-        // Forty engines humming at once drown the player's own.
-        var sound = GetComponent<VehicleEngineSound>();
-        if (sound is not null) sound.Enabled = false;
+        // Forty engines humming at once drown the player's own: the nearest few are heard through the traffic's own voices.
+        Transform.Find(VehicleSoundSet.ObjectName)?.GameObject.SetActive(false);
         Manager ??= Engine.FindObjectOfType<TrafficManager>();
+        GameObject.GetComponentsInChildren(m_frameWork, includeInactive: true);
+        m_frameWork.RemoveAll(static c => c is not (VehicleLamps or AudioSource));
     }
 
     protected override void OnEnable() => Manager?.Add(this);
@@ -47,12 +50,14 @@ public sealed class TrafficCar : Component
     protected override void OnDisable() => Manager?.Remove(Agent);
 
     /// <summary>
-    /// Takes the car off the road into a garage far below the city. It stays alive, so that bringing it back
-    /// costs nothing (switching an object off and on rebuilds its body and its controller's hooks).
+    /// Takes the car off the road into a garage far below the city, where it does nothing at all: its controller
+    /// sleeps and its lamps and sounds are off. It stays alive, so that bringing it back costs nothing (switching
+    /// an object off and on rebuilds its body and its controller's hooks).
     /// </summary>
     public void Park(Vector3 garage)
     {
         Manager?.Remove(Agent);
+        SetAwake(false);
         if (Body is null)
         {
             Transform.Position = garage;
@@ -64,7 +69,17 @@ public sealed class TrafficCar : Component
     }
 
     /// <summary>Puts a car placed on a lane (see <see cref="TrafficAgent.Place(RoadNetwork, int, float, float, int)"/>) back on the road.</summary>
-    public void Drive() => Manager?.Add(this);
+    public void Drive()
+    {
+        SetAwake(true);
+        Manager?.Add(this);
+    }
+
+    private void SetAwake(bool awake)
+    {
+        if (Vehicle is not null) Vehicle.Asleep = !awake;
+        for (int i = 0; i < m_frameWork.Count; i++) m_frameWork[i].Enabled = awake;
+    }
 
     /// <summary>Asks the car to move over to the lane on its left, or (false) its right, when there is one with room.</summary>
     public bool ChangeLane(bool toLeft)

@@ -24,6 +24,22 @@ public sealed class TrafficLight : Component
 
     public float CycleTime => m_groups.Length * (GreenTime + AmberTime + AllRedTime);
 
+    /// <summary>How many approach groups take turns here.</summary>
+    public int GroupCount => m_groups.Length;
+
+    /// <summary>The group whose light holds this connector, or −1 when this light does not govern it.</summary>
+    public int GroupOf(LaneConnector connector)
+    {
+        for (int g = 0; g < m_groups.Length; g++)
+        {
+            if (Array.IndexOf(m_groups[g], connector) >= 0) return g;
+        }
+        return -1;
+    }
+
+    /// <summary>The lamps that show group g's state, if it has any.</summary>
+    public SignalLamps? LampsOf(int group) => (uint)group < (uint)m_lamps.Length ? m_lamps[group] : null;
+
     /// <summary>Sets the approach groups and, for each group, the lamps that show its state.</summary>
     public void Setup(LaneConnector[][] groups, SignalLamps[]? lamps = null)
     {
@@ -77,6 +93,15 @@ public sealed class SignalLamps(SignalLamp? red, SignalLamp? amber, SignalLamp? 
 {
     private SignalState m_shown = SignalState.None;
 
+    /// <summary>The lamp of one colour; none for <see cref="SignalState.None"/> or a colour the heads lack.</summary>
+    public SignalLamp? Lamp(SignalState state) => state switch
+    {
+        SignalState.Red => red,
+        SignalState.Amber => amber,
+        SignalState.Green => green,
+        _ => null,
+    };
+
     public void Show(SignalState state)
     {
         if (state == m_shown) return;
@@ -87,12 +112,21 @@ public sealed class SignalLamps(SignalLamp? red, SignalLamp? amber, SignalLamp? 
     }
 }
 
-/// <summary>One colour of a group's signal heads: the lit lenses and their glow.</summary>
+/// <summary>
+/// One colour of a group's signal heads: the lit lenses and their glow. A glow's object shows while its lamp is
+/// lit; whether the flare itself is drawn is left to its own component (the city shows only the nearby ones).
+/// </summary>
 public sealed class SignalLamp(Renderer lenses, LensFlare[] flares)
 {
+    /// <summary>The layer of the lit lenses, so a view can leave out what the lights show now (a replay shows what they showed).</summary>
+    public const int Layer = 14;
+
+    /// <summary>The lit lenses of every head of this colour (their glows hang below them).</summary>
+    public Renderer Lenses => lenses;
+
     public void Light(bool on)
     {
         lenses.Enabled = on;
-        foreach (var flare in flares) flare.Enabled = on;
+        foreach (var flare in flares) flare.GameObject.SetActive(on);
     }
 }

@@ -1,4 +1,5 @@
 using Lanecraft.Engine;
+using Lanecraft.Platform.Vehicles;
 using System.Numerics;
 
 namespace Lanecraft.Platform.Traffic;
@@ -12,6 +13,7 @@ public sealed class TrafficSpawner : Component
 {
     private readonly List<TrafficCar> m_active = new();
     private readonly List<TrafficCar> m_pool = new();
+    private readonly Action<VehicleController> m_onPlayerSpawned;
     private Random m_random = new(7);
     private int m_nextTemplate;
     private int m_nextSeed = 1;
@@ -41,6 +43,11 @@ public sealed class TrafficSpawner : Component
     /// <summary>Places tried per frame.</summary>
     public int TriesPerFrame { get; set; } = 4;
 
+    /// <summary>Traffic cars this close to where a player's car is put on the road (a start, a restart) are taken off it.</summary>
+    public float PlayerClearRadius { get; set; } = 10f;
+
+    public TrafficSpawner() => m_onPlayerSpawned = ClearAround;
+
     public int Seed
     {
         set => m_random = new Random(value);
@@ -55,13 +62,41 @@ public sealed class TrafficSpawner : Component
         TrafficManager ??= Engine.FindObjectOfType<TrafficManager>();
     }
 
+    protected override void OnEnable() => VehicleController.OnPlayerSpawned += m_onPlayerSpawned;
+
+    protected override void OnDisable() => VehicleController.OnPlayerSpawned -= m_onPlayerSpawned;
+
+    /// <summary>A player's car never lands on (or in) a traffic car passing its start: that car goes back to the garage.</summary>
+    private void ClearAround(VehicleController player)
+    {
+        var at = player.Transform.Position;
+        float r2 = PlayerClearRadius * PlayerClearRadius;
+        for (int i = m_active.Count - 1; i >= 0; i--)
+        {
+            var car = m_active[i];
+            if (car.IsAlive() && car.Agent.IsOnNetwork && Vector3.DistanceSquared(car.Agent.Position, at) > r2) continue;
+            m_active.RemoveAt(i);
+            if (!car.IsAlive()) continue;
+            car.Park(Garage(m_pool.Count));
+            m_pool.Add(car);
+        }
+    }
+
     protected override void OnUpdate()
     {
         var manager = TrafficManager;
         var network = manager?.Network;
         if (manager is null || network is null || network.Lanes.Length == 0 || CarTemplates.Length == 0) return;
         // The whole fleet is built at once, before the first car shows, so that play never waits on building one.
-        while (m_created < CarCount) m_pool.Add(CreateCar());
+        // It is parked only once all of it is built: awake together, its cars gave every list of the engine that
+        // holds their parts (sounds, lamps, the manager's drivers) room for all of them, so a car woken later
+        // makes no garbage.
+        if (m_created < CarCount)
+        {
+            int first = m_pool.Count;
+            while (m_created < CarCount) m_pool.Add(CreateCar());
+            for (int i = first; i < m_pool.Count; i++) m_pool[i].Park(m_pool[i].Transform.Position);
+        }
         var centre = Transform.Position;
         RemoveFar(centre);
         var camera = Camera ?? Camera.Main(Engine);
@@ -150,7 +185,7 @@ public sealed class TrafficSpawner : Component
         var go = Engine.Instantiate(template, Garage(m_created), Quaternion.Identity);
         var car = go.GetComponent<TrafficCar>() ?? go.AddComponent<TrafficCar>();
         car.Manager = TrafficManager;
-        car.Park(Garage(m_created++));
+        m_created++;
         return car;
     }
 

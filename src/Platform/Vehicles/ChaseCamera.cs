@@ -36,9 +36,9 @@ public sealed class ChaseCamera : Component
 
     public CarView View { get; set; } = CarView.Chase;
 
-    public float Distance { get; set; } = 7.4f;
+    public float Distance { get; set; } = 7.8f;
 
-    public float Height { get; set; } = 2.3f;
+    public float Height { get; set; } = 2.4f;
 
     /// <summary>Where on the car the camera looks, above its centre of mass.</summary>
     public float LookHeight { get; set; } = 1.1f;

@@ -127,7 +127,7 @@ public sealed partial class VehicleController
 
     private void PreStep(float dt)
     {
-        if (!IsActiveAndEnabled || AllWheelColliders.Length == 0) return;
+        if (Asleep || !IsActiveAndEnabled || AllWheelColliders.Length == 0) return;
         var rotation = Rigid.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);

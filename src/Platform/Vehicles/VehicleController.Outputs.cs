@@ -6,7 +6,7 @@ public sealed partial class VehicleController
 {
     private void PostStep(float dt)
     {
-        if (!IsActiveAndEnabled || AllWheelColliders.Length == 0) return;
+        if (Asleep || !IsActiveAndEnabled || AllWheelColliders.Length == 0) return;
         var rotation = Rigid.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
@@ -57,7 +57,8 @@ public sealed partial class VehicleController
         }
         else
         {
-            m_driftOffTimer = degrees < 6f ? m_driftOffTimer + dt : 0f;
+            // A car that has all but stopped is not sliding, whatever angle its last crawl makes.
+            m_driftOffTimer = degrees < 6f || MathF.Abs(vx) < 2f ? m_driftOffTimer + dt : 0f;
             if (m_driftOffTimer >= 0.3f - 1e-5f)
             {
                 DriftingNow = false;

@@ -7,7 +7,7 @@ public sealed partial class VehicleController
     private void PreSubStep(float h)
     {
         var wheels = AllWheelColliders;
-        if (!IsActiveAndEnabled || wheels.Length == 0 || Rigid.IsKinematic) return;
+        if (Asleep || !IsActiveAndEnabled || wheels.Length == 0 || Rigid.IsKinematic) return;
         var position = Rigid.Position;
         var rotation = Rigid.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);

@@ -58,6 +58,9 @@ public sealed partial class VehicleController : Component
     /// <summary>Throttle of the idle controller (an output while the engine idles by itself).</summary>
     public float IdleInput { get; set; }
 
+    /// <summary>The horn sounds while this is held.</summary>
+    public bool HornInput { get; set; }
+
     /// <summary>Fuel reaching the engine: 1 normally, 0 with an empty tank.</summary>
     public float FuelInput { get; set; } = 1f;
 
@@ -99,6 +102,12 @@ public sealed partial class VehicleController : Component
 
     /// <summary>Written from outside only for a network copy; the player's controls use start/stop.</summary>
     public bool EngineRunning { get; set; } = true;
+
+    /// <summary>
+    /// A car that does no work in the physics steps: a traffic car parked in the pool. Cheaper than switching the
+    /// controller off and on, which would drop and take up its place in the physics world's step lists.
+    /// </summary>
+    public bool Asleep { get; set; }
 
     public bool EngineStarting => m_starterTime > 0f;
 

@@ -4,13 +4,22 @@ namespace Lanecraft.Server.Rooms;
 internal sealed record NetObject(int View, int Owner, string Template, byte[] Placement, byte Group);
 
 /// <summary>A room call kept for players who join later.</summary>
-internal sealed record BufferedCall(int Sender, int View, string Method, double Time, byte[] Arguments);
-
-internal sealed class Room(string name, string lobby, byte maxPlayers, bool publishUserIds)
+internal sealed record BufferedCall(int Sender, int View, string Method, double Time, byte[] Arguments)
 {
+    /// <summary>What keeping it costs the room, as its budget counts it.</summary>
+    public int Bytes => Method.Length * 2 + Arguments.Length;
+}
+
+internal sealed class Room(string name, string lobby, byte maxPlayers, bool publishUserIds, string creator)
+{
+    private readonly List<BufferedCall> m_buffered = new();
+    private readonly Dictionary<int, int> m_bufferedBySender = new();
     private int m_nextActor = 1;
 
     public string Name { get; } = name;
+
+    /// <summary>The user id that opened the room; it counts against that user's open rooms while the room lasts.</summary>
+    public string Creator { get; } = creator;
 
     public string Lobby { get; } = lobby;
 
@@ -23,7 +32,44 @@ internal sealed class Room(string name, string lobby, byte maxPlayers, bool publ
 
     public Dictionary<int, NetObject> Objects { get; } = new();
 
-    public List<BufferedCall> Buffered { get; } = new();
+    /// <summary>The kept room calls, in the order they were made.</summary>
+    public IReadOnlyList<BufferedCall> Buffered => m_buffered;
+
+    public int BufferedBytes { get; private set; }
+
+    public int BufferedCallsOf(int sender) => m_bufferedBySender.GetValueOrDefault(sender);
+
+    public void Keep(BufferedCall call)
+    {
+        m_buffered.Add(call);
+        BufferedBytes += call.Bytes;
+        m_bufferedBySender[call.Sender] = BufferedCallsOf(call.Sender) + 1;
+    }
+
+    /// <summary>Forgets the kept calls on a view (it is gone).</summary>
+    public void ForgetCallsOn(int view) => Forget(c => c.View == view);
+
+    /// <summary>Forgets the kept calls a leaving player made on the room's own views; calls on objects stay with their object.</summary>
+    public void ForgetRoomViewCallsOf(int sender) => Forget(c => c.Sender == sender && IsRoomView(c.View));
+
+    private void Forget(Predicate<BufferedCall> match)
+    {
+        int kept = 0;
+        for (int i = 0; i < m_buffered.Count; i++)
+        {
+            var call = m_buffered[i];
+            if (!match(call))
+            {
+                m_buffered[kept++] = call;
+                continue;
+            }
+            BufferedBytes -= call.Bytes;
+            int left = m_bufferedBySender[call.Sender] - 1;
+            if (left == 0) m_bufferedBySender.Remove(call.Sender);
+            else m_bufferedBySender[call.Sender] = left;
+        }
+        m_buffered.RemoveRange(kept, m_buffered.Count - kept);
+    }
 
     public int MasterActor { get; private set; }
 

@@ -10,7 +10,7 @@ public sealed partial class RoomService
     {
         string nick = r.ReadString(WireLimits.MaxNameLength * 4);
         if (!r.CompletedExactly) return false;
-        if (NameRules.Check(nick, WireLimits.MaxNameLength, true, "nickname") is { } why)
+        if (NameRules.CheckDisplayName(nick, WireLimits.MaxNameLength, true, "nickname") is { } why)
             return Fail(user, RoomMessage.SetNickname, RefusalCode.InvalidName, why);
         user.Nickname = nick;
         if (user.Room is null) return true;
@@ -24,32 +24,30 @@ public sealed partial class RoomService
     private bool SetProperties(RoomUser user, ref PacketReader r, ReadOnlySpan<byte> data)
     {
         int target = r.ReadInt();
+        if (r.Failed) return false; // shorter than its header: refused before anything is cut from it
         var table = data[(1 + 4)..];
-        if (r.Failed || !RawTable.TryParse(table, m_entries)) return false;
+        if (!RawTable.TryParse(table, m_entries, m_keys)) return false;
         const RoomMessage op = RoomMessage.SetProperties;
         if (user.Room is null) return Fail(user, op, RefusalCode.NotInRoom, "not in a room");
         if (target != user.Actor) return Fail(user, op, RefusalCode.NotAllowed, "a player may set only its own properties");
-        int bytes = user.PropertyBytes, count = user.Properties.Count;
+        var merged = m_mergedProperties;
+        merged.Clear();
+        foreach (var (key, value) in user.Properties) merged.Add(key, value);
         foreach (var (key, value) in m_entries)
         {
             if (NameRules.Check(key, WireLimits.MaxKeyBytes, false, "property key") is { } why) return Fail(user, op, RefusalCode.InvalidName, why);
-            if (user.Properties.TryGetValue(key, out var old))
-            {
-                bytes -= key.Length + old.Length;
-                count--;
-            }
-            if (RawTable.IsNull(value)) continue;
-            bytes += key.Length + value.Length;
-            count++;
+            if (RawTable.IsNull(value)) merged.Remove(key);
+            else merged[key] = value;
         }
-        if (count > Options.MaxPropertiesPerPlayer) return Fail(user, op, RefusalCode.TooMany, $"a player has at most {Options.MaxPropertiesPerPlayer} properties");
-        if (bytes > Options.MaxPropertyBytesPerPlayer) return Fail(user, op, RefusalCode.TooLarge, $"a player's properties hold at most {Options.MaxPropertyBytesPerPlayer} bytes");
-        foreach (var (key, value) in m_entries)
-        {
-            if (RawTable.IsNull(value)) user.Properties.Remove(key);
-            else user.Properties[key] = value;
-        }
-        user.PropertyBytes = bytes;
+        // The limits hold for what is stored, and what is stored must read back on every joiner's client.
+        if (merged.Count > Options.MaxPropertiesPerPlayer) return Fail(user, op, RefusalCode.TooMany, $"a player has at most {Options.MaxPropertiesPerPlayer} properties");
+        if (RawTable.Bytes(merged) > Options.MaxPropertyBytesPerPlayer) return Fail(user, op, RefusalCode.TooLarge, $"a player's properties hold at most {Options.MaxPropertyBytesPerPlayer} bytes");
+        m_tableCheck.Reset();
+        RawTable.Write(m_tableCheck, merged);
+        if (!RawTable.IsReadable(m_tableCheck.Span))
+            return Fail(user, op, RefusalCode.TooMany, $"a player's properties hold at most {WireLimits.MaxElementsPerValue} values in all, nested at most {WireLimits.MaxValueDepth} deep");
+        m_mergedProperties = user.Properties;
+        user.Properties = merged;
         Begin(RoomMessage.PropertiesChanged);
         Out.WriteInt(user.Actor);
         Out.WriteRaw(table);
@@ -113,9 +111,12 @@ public sealed partial class RoomService
         double time = Clock.Now;
         if (target.IsBuffered())
         {
-            if (room.Buffered.Count >= Options.MaxBufferedCallsPerRoom)
-                return Fail(user, op, RefusalCode.TooMany, $"a room keeps at most {Options.MaxBufferedCallsPerRoom} calls");
-            room.Buffered.Add(new BufferedCall(user.Actor, view, method, time, args.ToArray()));
+            var call = new BufferedCall(user.Actor, view, method, time, args.ToArray());
+            if (room.BufferedCallsOf(user.Actor) >= Options.MaxBufferedCallsPerPlayer)
+                return Fail(user, op, RefusalCode.TooMany, $"a player keeps at most {Options.MaxBufferedCallsPerPlayer} calls in a room");
+            if (room.Buffered.Count >= Options.MaxBufferedCallsPerRoom || room.BufferedBytes + call.Bytes > Options.MaxBufferedCallBytesPerRoom)
+                return Fail(user, op, RefusalCode.TooMany, $"a room keeps at most {Options.MaxBufferedCallsPerRoom} calls of {Options.MaxBufferedCallBytesPerRoom} bytes in all");
+            room.Keep(call);
         }
         // The sender runs its own call at once; everyone else gets it stamped with the sender and the time.
         Begin(RoomMessage.CallDelivered);

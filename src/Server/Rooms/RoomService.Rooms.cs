@@ -16,15 +16,20 @@ public sealed partial class RoomService
         const RoomMessage op = RoomMessage.CreateRoom;
         if (user.Room is not null) return Fail(user, op, RefusalCode.AlreadyInRoom, "already in a room");
         if (name.Length == 0) name = "Room " + Guid.NewGuid().ToString("N")[..8];
-        if (NameRules.Check(name, WireLimits.MaxRoomNameLength, false, "room name") is { } why) return Fail(user, op, RefusalCode.InvalidName, why);
-        if (hasLobby && NameRules.Check(lobby, WireLimits.MaxRoomNameLength, true, "lobby name") is { } bad) return Fail(user, op, RefusalCode.InvalidName, bad);
+        if (NameRules.CheckDisplayName(name, WireLimits.MaxRoomNameLength, false, "room name") is { } why) return Fail(user, op, RefusalCode.InvalidName, why);
+        if (hasLobby && NameRules.CheckDisplayName(lobby, WireLimits.MaxRoomNameLength, true, "lobby name") is { } bad) return Fail(user, op, RefusalCode.InvalidName, bad);
         if (m_rooms.ContainsKey(name)) return Fail(user, op, RefusalCode.RoomExists, $"a room named \"{name}\" exists already");
         if (m_rooms.Count >= Options.MaxRooms) return Fail(user, op, RefusalCode.RoomLimit, $"the service holds its limit of {Options.MaxRooms} rooms");
         int cap = Math.Min(Options.MaxPlayersPerRoom, byte.MaxValue);
         if (maxPlayers > cap) return Fail(user, op, RefusalCode.TooMany, $"rooms hold at most {cap} players");
-        var room = new Room(name, hasLobby ? lobby : user.Lobby ?? "", maxPlayers == 0 ? (byte)cap : maxPlayers, publish);
+        double now = Clock.Now;
+        var quota = m_creators.For(user.UserId, now);
+        if (quota.Held >= Options.MaxRoomsPerUser) return Fail(user, op, RefusalCode.RoomLimit, $"one player may have opened at most {Options.MaxRoomsPerUser} rooms at once");
+        if (!quota.Allowance.Take(now)) return Fail(user, op, RefusalCode.RateLimited, "creating rooms too fast; wait a moment");
+        quota.Held++;
+        var room = new Room(name, hasLobby ? lobby : user.Lobby ?? "", maxPlayers == 0 ? (byte)cap : maxPlayers, publish, user.UserId);
         m_rooms.Add(name, room);
-        Log($"{user.UserId} created room \"{name}\" for {room.MaxPlayers}");
+        Log("room opened", $"{user.UserId} created room \"{name}\" for {room.MaxPlayers}");
         Begin(RoomMessage.RoomCreated);
         Out.WriteString(name);
         Send(user.Peer);
@@ -67,7 +72,7 @@ public sealed partial class RoomService
         Leave(user);
         Begin(RoomMessage.RoomLeft);
         Send(user.Peer);
-        if (user.Lobby is not null) SendRoomList(user);
+        if (user.Lobby is not null) WantRoomList(user);
         return true;
     }
 
@@ -77,11 +82,11 @@ public sealed partial class RoomService
         user.Room = room;
         user.Actor = actor;
         user.Properties.Clear();
-        user.PropertyBytes = 0;
         user.ObjectCount = 0;
         m_playersInRooms++;
         m_lobbyDirty = true;
 
+        // The room, then each player in a message of its own: a room of full property tables would not fit in one.
         Begin(RoomMessage.RoomJoined);
         Out.WriteString(room.Name);
         Out.WriteByte(room.MaxPlayers);
@@ -89,8 +94,13 @@ public sealed partial class RoomService
         Out.WriteInt(actor);
         Out.WriteInt(room.MasterActor);
         Out.WriteInt(room.Players.Count);
-        foreach (var member in room.Players) WritePlayer(member.Actor, member, room);
         Send(user.Peer);
+        foreach (var member in room.Players)
+        {
+            Begin(RoomMessage.RoomMember);
+            WritePlayer(member.Actor, member, room);
+            Send(user.Peer);
+        }
         // Objects and kept calls follow as messages of their own, so a client that holds its incoming queue
         // (while it loads the city) receives them after it is ready, in order: objects first, then calls.
         foreach (var o in room.Objects.Values)
@@ -132,7 +142,10 @@ public sealed partial class RoomService
         Out.WriteByte(o.Group);
     }
 
-    /// <summary>Takes the player out of its room: its objects go (with their kept calls), the master is handed on, an empty room closes.</summary>
+    /// <summary>
+    /// Takes the player out of its room: its objects go (with their kept calls), so do its kept calls on the room's
+    /// own views, the master is handed on, an empty room closes.
+    /// </summary>
     private void Leave(RoomUser user)
     {
         var room = user.Room!;
@@ -142,6 +155,7 @@ public sealed partial class RoomService
         user.Actor = 0;
         m_playersInRooms--;
         m_lobbyDirty = true;
+        room.ForgetRoomViewCallsOf(actor);
         m_scratch.Clear();
         foreach (var o in room.Objects.Values)
         {
@@ -151,7 +165,8 @@ public sealed partial class RoomService
         if (room.Players.Count == 0)
         {
             m_rooms.Remove(room.Name);
-            Log($"room \"{room.Name}\" closed");
+            m_creators.For(room.Creator, Clock.Now).Held--;
+            Log("room closed", $"room \"{room.Name}\" closed");
             return;
         }
         Begin(RoomMessage.PlayerLeft);
@@ -168,7 +183,7 @@ public sealed partial class RoomService
     private void RemoveObject(Room room, int view)
     {
         room.Objects.Remove(view);
-        room.Buffered.RemoveAll(c => c.View == view);
+        room.ForgetCallsOn(view);
         if (room.Players.Count == 0) return;
         Begin(RoomMessage.ObjectDestroyed);
         Out.WriteInt(view);

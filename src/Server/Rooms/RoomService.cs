@@ -14,14 +14,19 @@ public sealed partial class RoomService : NetService<RoomUser>
 
     private readonly Dictionary<string, Room> m_rooms = new(StringComparer.Ordinal);
     private readonly List<KeyValuePair<string, byte[]>> m_entries = new();
+    private readonly HashSet<string> m_keys = new(StringComparer.Ordinal);
+    private readonly PacketWriter m_tableCheck = new(1024);
+    private Dictionary<string, byte[]> m_mergedProperties = new(StringComparer.Ordinal);
     private readonly List<int> m_scratch = new();
     private readonly Random m_random = new();
+    private readonly UserQuotas m_creators;
     private int m_playersInRooms;
     private bool m_lobbyDirty;
 
-    public RoomService(ServerOptions options, ServiceClock clock)
-        : base(options, clock, options.RoomPort, "room service", "rooms", options.LobbyRefreshInterval)
+    internal RoomService(ServerOptions options, ServiceClock clock, LogFold log)
+        : base(options, clock, log, options.RoomPort, "room service", "rooms", options.LobbyRefreshInterval)
     {
+        m_creators = new UserQuotas(options.RoomCreateBurst, options.RoomCreatesPerMinute / 60);
         Log($"room service listening on {options.BindAddress}:{Port}, version \"{options.GameVersion}\", at most {options.MaxUsers} users");
     }
 
@@ -37,7 +42,7 @@ public sealed partial class RoomService : NetService<RoomUser>
 
     // ---- connections ----
 
-    protected override void Admit(ConnectionRequest request)
+    protected override RoomUser? Admit(ConnectionRequest request)
     {
         var hello = RoomHello.TryRead(request.Data.GetRemainingBytesSpan());
         Refusal? refusal = hello is null
@@ -46,24 +51,20 @@ public sealed partial class RoomService : NetService<RoomUser>
                 ? new Refusal(RefusalCode.VersionMismatch, $"game version \"{hello.GameVersion}\" is not served here; this service runs \"{Options.GameVersion}\"")
                 : Users.Count >= Options.MaxUsers
                     ? new Refusal(RefusalCode.ConcurrentUserLimit, $"the service's limit of {Options.MaxUsers} concurrent users is reached")
-                    : CheckName(hello.Nickname, WireLimits.MaxNameLength, true, "nickname")
-                      ?? CheckName(hello.UserId, WireLimits.MaxUserIdLength, true, "user id");
+                    : CheckName(NameRules.CheckDisplayName(hello.Nickname, WireLimits.MaxNameLength, true, "nickname"))
+                      ?? CheckName(NameRules.Check(hello.UserId, WireLimits.MaxUserIdLength, true, "user id"));
         if (refusal is not null)
         {
             request.Reject(refusal.ToBytes());
-            return;
+            return null;
         }
         var peer = request.Accept();
         string userId = hello!.UserId.Length > 0 ? hello.UserId : Guid.NewGuid().ToString("N");
-        var user = new RoomUser(peer, userId, hello.Nickname);
-        Users[peer.Id] = user;
         m_lobbyDirty = true;
-        // Accepting may already have raised the connected event, before the user was known.
-        Welcome(user);
+        return new RoomUser(peer, userId, hello.Nickname, new Allowance(Options.SendBurstBytes, Options.SendBytesPerSecond, Clock.Now));
     }
 
-    private static Refusal? CheckName(string name, int max, bool allowEmpty, string what) =>
-        NameRules.Check(name, max, allowEmpty, what) is { } why ? new Refusal(RefusalCode.InvalidName, why) : null;
+    private static Refusal? CheckName(string? why) => why is null ? null : new Refusal(RefusalCode.InvalidName, why);
 
     protected override void Connected(RoomUser user) => Welcome(user);
 
@@ -84,14 +85,23 @@ public sealed partial class RoomService : NetService<RoomUser>
         Net.TriggerUpdate();
     }
 
-    protected override void Tick() => PublishLobby();
+    protected override void Tick()
+    {
+        PublishLobby();
+        m_creators.Prune(Clock.Now);
+    }
 
     // ---- receiving ----
 
     protected override bool Handle(RoomUser user, ReadOnlySpan<byte> data)
     {
         var r = new PacketReader(data[1..]);
-        switch ((RoomMessage)data[0])
+        var kind = (RoomMessage)data[0];
+        if (kind is < RoomMessage.JoinLobby or > RoomMessage.TimeRequest) return false; // not a message clients send
+        // Reliable messages are paid for in bytes: passed on to a room they would cost it many times over.
+        if (kind is not (RoomMessage.Stream or RoomMessage.TimeRequest) && !user.Sending.Take(Clock.Now, data.Length))
+            return Fail(user, kind, RefusalCode.RateLimited, "sending too much; wait a moment");
+        switch (kind)
         {
             case RoomMessage.JoinLobby: return JoinLobby(user, ref r);
             case RoomMessage.CreateRoom: return CreateRoom(user, ref r);

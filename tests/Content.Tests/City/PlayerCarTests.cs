@@ -31,6 +31,24 @@ public sealed class PlayerCarTests : EngineTest
     }
 
     [Fact]
+    public void APlayersCarPutOnTheRoadWhereATrafficCarDrivesFindsTheRoadClear()
+    {
+        CarCatalogue.Register(Engine);
+        CityCatalogue.Register(Engine);
+        Engine.Scenes.Load(City1Plan.Name);
+        var spawner = Engine.FindObjectOfType<TrafficSpawner>()!;
+        Assert.True(Host.RunUntil(() => spawner.ActiveCount > 5, 600));
+        Host.RunFor(2);
+        var passing = spawner.ActiveCars[0].Agent;
+        var at = passing.Position + new System.Numerics.Vector3(0f, 0.6f, 0f);
+        var player = Engine.Instantiate(CarCatalogue.Folder + "Sedan_3", at, Rotations.LookRotation(passing.Forward))!;
+        Host.RunFrames(2);
+        foreach (var car in spawner.ActiveCars)
+            Assert.True(System.Numerics.Vector3.Distance(car.Agent.Position, player.Transform.Position) > spawner.PlayerClearRadius);
+        Assert.False(passing.IsOnNetwork);
+    }
+
+    [Fact]
     public void TrafficCarsAreNoPlayersCars()
     {
         CarCatalogue.Register(Engine);

@@ -1,6 +1,7 @@
 using Lanecraft.Content.City;
 using Lanecraft.Engine;
 using Lanecraft.Platform.Traffic;
+using Lanecraft.Platform.Vehicles;
 using Lanecraft.TestKit;
 using System.Numerics;
 
@@ -52,5 +53,34 @@ public sealed class TrafficSpawnerTests : EngineTest
         Assert.True(spawned > spawner.CarCount, "cars left behind were replaced near the new place");
         foreach (var car in spawner.ActiveCars)
             Assert.True(Vector3.Distance(car.Agent.Position, spawner.Transform.Position) <= spawner.RemoveDistance);
+    }
+
+    [Fact]
+    public void Cars_waiting_in_the_pool_do_no_work_and_wake_when_they_drive_again()
+    {
+        CityCatalogue.Register(Engine);
+        Engine.Scenes.Load(City1Plan.Name);
+        var spawner = Engine.FindObjectOfType<TrafficSpawner>()!;
+        spawner.CarCount = 120;
+        Host.RunFrames(120);
+        var cars = new List<TrafficCar>();
+        Engine.FindObjectsOfType(cars);
+        Assert.Equal(120, cars.Count);
+        Assert.InRange(spawner.ActiveCount, 1, 100);
+
+        var lamps = new List<VehicleLamps>();
+        var sounds = new List<AudioSource>();
+        foreach (var car in cars)
+        {
+            bool driving = spawner.ActiveCars.Contains(car);
+            car.GameObject.GetComponentsInChildren(lamps, includeInactive: true);
+            car.GameObject.GetComponentsInChildren(sounds, includeInactive: true);
+            Assert.Equal(!driving, car.Vehicle!.Asleep);
+            Assert.NotEmpty(lamps);
+            Assert.All(lamps, l => Assert.Equal(driving, l.IsActiveAndEnabled));
+            if (!driving) Assert.All(sounds, a => Assert.False(a.IsActiveAndEnabled));
+            lamps.Clear();
+            sounds.Clear();
+        }
     }
 }

@@ -4,7 +4,7 @@ public sealed class PrefsDamageTests : IDisposable
 {
     private readonly PrefsFolder m_folder = new();
 
-    public static TheoryData<string> Damage() => new() { "garbage", "header then garbage", "scribbled page", "someone else's database" };
+    public static TheoryData<string> Damage() => new() { "garbage", "header then garbage", "scribbled page", "someone else's database", "emptied" };
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -39,13 +39,11 @@ public sealed class PrefsDamageTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyFileIsANewStoreNotADamagedOne()
+    public void ANewStoreNeverShowsAsAnEmptyFile()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(m_folder.StorePath)!);
-        File.WriteAllBytes(m_folder.StorePath, []);
-        using (var store = m_folder.Open()) store.Plain.SetBool("mirrors", true);
-        Assert.Empty(m_folder.Warnings);
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(m_folder.StorePath)!, "*.damaged-*"));
+        using (var store = m_folder.Open()) Assert.True(store.IsPersistent);
+        Assert.True(new FileInfo(m_folder.StorePath).Length > 0);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(m_folder.StorePath)!, "*.new*"));
     }
 
     [Fact]
@@ -58,6 +56,7 @@ public sealed class PrefsDamageTests : IDisposable
 
         using var store = m_folder.Open();
         Assert.NotEmpty(m_folder.Errors);
+        Assert.False(store.IsPersistent);
         store.Plain.SetInt("laps", 2);
         store.Secure.SetInt("coins", 5);
         Assert.Equal(2, store.Plain.GetInt("laps"));
@@ -89,6 +88,9 @@ public sealed class PrefsDamageTests : IDisposable
                 File.WriteAllBytes(m_folder.StorePath, bytes);
                 break;
             }
+            case "emptied":
+                File.WriteAllBytes(m_folder.StorePath, []);
+                break;
             case "scribbled page":
             {
                 using (var store = m_folder.Open())

@@ -12,6 +12,7 @@ public sealed class PrefsKillTests : IDisposable
 {
     private static readonly TimeSpan s_readyLimit = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan s_roundBudget = TimeSpan.FromSeconds(12);
+    private static readonly TimeSpan s_hardLimit = TimeSpan.FromSeconds(45);
     private readonly PrefsFolder m_folder = new();
 
     [Fact]
@@ -22,7 +23,9 @@ public sealed class PrefsKillTests : IDisposable
         var clock = Stopwatch.StartNew();
         int settled = -1; // every write up to here is known to be on disk
         int killedMidBurst = 0;
-        for (int round = 0; round < 16 && (round < 3 || clock.Elapsed < s_roundBudget); round++)
+        // On a busy machine a round writes less before its kill: rounds go on (within a hard limit) until every key
+        // has been overwritten at least once.
+        for (int round = 0; round < 16 && (round < 3 || clock.Elapsed < s_roundBudget) || settled <= KillBurst.KeyCount && clock.Elapsed < s_hardLimit; round++)
         {
             // Some rounds strike any time from launch (perhaps while the store is being opened or made),
             // the others in the middle of the burst.

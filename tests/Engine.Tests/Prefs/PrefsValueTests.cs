@@ -21,6 +21,29 @@ public sealed class PrefsValueTests : IDisposable
         return data;
     }
 
+    [Fact]
+    public void AValueForThisRunReadsInPlaceOfTheStoredOneWithoutReplacingIt()
+    {
+        using (var store = m_folder.Open())
+        {
+            store.Plain.SetString("scheme", "Type_1");
+            store.Plain.SetStringForRun("scheme", "Type_2");
+            store.Plain.SetStringForRun("city", "City_1");
+            Assert.Equal("Type_2", store.Plain.GetString("scheme"));
+            Assert.True(store.Plain.HasKey("city"));
+        }
+        using (var store = m_folder.Open())
+        {
+            Assert.Equal("Type_1", store.Plain.GetString("scheme"));
+            Assert.False(store.Plain.HasKey("city"));
+            // The game's own choice during the run replaces it, and is kept.
+            store.Plain.SetStringForRun("scheme", "Type_2");
+            store.Plain.SetString("scheme", "Type_3");
+            Assert.Equal("Type_3", store.Plain.GetString("scheme"));
+        }
+        using (var store = m_folder.Open()) Assert.Equal("Type_3", store.Plain.GetString("scheme"));
+    }
+
     [Theory]
     [MemberData(nameof(Values))]
     public void AValueReadsBackExactlyAndAMissingKeyReadsAsTheDefault(bool secure, object value, object defaultValue)

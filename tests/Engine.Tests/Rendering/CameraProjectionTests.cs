@@ -71,4 +71,22 @@ public class CameraProjectionTests : EngineTest
         Assert.Same(target, cam.TakePendingRender());
         Assert.False(cam.HasPendingRender);
     }
+
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(8, 0, false)]
+    [InlineData(0, 8, false)]
+    [InlineData(3, 0, true)]
+    public void A_camera_leaves_out_an_object_whose_layer_or_a_parents_is_not_in_its_mask(int carLayer, int partLayer, bool drawn)
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.UnitZ, 60f, 100, 100);
+        var car = Create("car");
+        car.Layer = carLayer;
+        var part = Create("part");
+        part.Layer = partLayer;
+        part.Transform.SetParent(car.Transform);
+        Assert.True(cam.Draws(part));
+        cam.CullingMask = ~(1 << 8);
+        Assert.Equal(drawn, cam.Draws(part));
+    }
 }

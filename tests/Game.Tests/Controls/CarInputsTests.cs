@@ -104,12 +104,29 @@ public sealed class CarInputsTests : ControlsTest
         Assert.Equal(hub.LowBeamColor, Colour(hub.LowBeamLight));
     }
 
-    [Fact]
-    public void A_car_without_nitrous_hides_the_button()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_car_without_nitrous_hides_the_button_also_when_the_mouse_takes_over_after_the_spawn(bool keyboardFirst, bool nitrous)
     {
-        Hub(keyboard: false);
-        SpawnCar(c => c.UseNOS = false);
-        Assert.False(m_turbo.GameObject.ActiveSelf);
+        Hub(keyboard: keyboardFirst);
+        // While the keyboard drives, the on-screen driving controls (the nitrous among them) are hidden.
+        var touchDriving = Widget("TouchDriving").GameObject;
+        m_turbo.Transform.SetParent(touchDriving.Transform, false);
+        touchDriving.SetActive(!keyboardFirst);
+        var car = SpawnCar(c => c.UseNOS = nitrous);
+        if (keyboardFirst)
+        {
+            Config.UseKeyboard = false;
+            touchDriving.SetActive(true);
+        }
+        Host.RunFrames(1);
+        Assert.Equal(nitrous, m_turbo.GameObject.ActiveInHierarchy);
+        if (!nitrous) return;
+        m_turbo.OnPointerDown(null!);
+        Host.RunFrames(2);
+        Assert.Equal(2.5f, car.BoostInput);
     }
 
     [Fact]

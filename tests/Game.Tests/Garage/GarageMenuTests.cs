@@ -123,7 +123,7 @@ public sealed class GarageMenuTests : GarageTest
         Assert.Equal(canOpen ? ["https://www.facebook.com/sharer/sharer.php?u=" + GameConfig.GOOGLEPLAY_LINK] : [], opener.Opened);
         // Where nothing could open it, the address to copy.
         Assert.Equal(!canOpen, Menu.ShareAddressText!.GameObject.ActiveSelf);
-        if (!canOpen) Assert.Contains(SharePage.Address, Menu.ShareAddressText.Text);
+        if (!canOpen) Assert.Contains(Game.Ads.FacebookShareButton.ShareAddress, Menu.ShareAddressText.Text);
     }
 
     [Fact]

@@ -148,6 +148,35 @@ public sealed class CarGamePluginDrivingTests : RulesTest
         Assert.True(Car.Transform.Position.Y > 3f, $"at {Car.Transform.Position}");
     }
 
+    [Fact]
+    public void A_car_outside_the_drivable_area_is_put_back_on_the_nearest_lane_at_the_next_frame()
+    {
+        Build(plugin: true);
+        Respawns(new Vector3(0f, 0f, 30f));
+        Create("Area").AddComponent<DrivableArea>().SetOutline([new(-10f, -10f), new(10f, -10f), new(10f, 50f), new(-10f, 50f)]);
+        var inside = new Vector3(8f, 0f, 45f);
+        Car.Rigid.Teleport(inside, Quaternion.Identity);
+        Host.RunFrames(2);
+        Assert.Equal(inside, Car.Transform.Position);
+
+        Car.Rigid.Teleport(new Vector3(12f, 0f, 45f), Quaternion.Identity);
+        Host.RunFrames(1);
+        var expected = new Vector3(0f, Plugin.GetPlayerHeight() + 3f, 30f);
+        Assert.True(Vector3.Distance(Car.Transform.Position, expected) < 0.2f, $"at {Car.Transform.Position}");
+    }
+
+    [Fact]
+    public void R_puts_the_car_back_on_the_road_at_once()
+    {
+        Build(plugin: true);
+        Respawns(new Vector3(-10f, 1f, 5f));
+        Create("Keyboard").AddComponent<Lanecraft.Game.Controls.CarKeyboardInputs>();
+        Car = SpawnCar(new Vector3(3f, 0f, 3f), 0f, plugin: true);
+        Engine.Input.SetKey(Lanecraft.Engine.Input.Key.R, true);
+        Host.RunFrames(1);
+        Assert.True(Vector3.Distance(Car.Transform.Position, new Vector3(-10f, 1f + Plugin.GetPlayerHeight() + 3f, 5f)) < 0.2f, $"at {Car.Transform.Position}");
+    }
+
     [Theory]
     [InlineData(0, 2)]
     [InlineData(1, 2)]
@@ -175,8 +204,10 @@ public sealed class CarGamePluginDrivingTests : RulesTest
         Host.RunFrames(1);
         Assert.True(Plugin.SirenEnabled);
         Assert.True(Plugin.Siren!.SirenMode);
+        Assert.True(Plugin.Siren.Sound!.IsPlaying, "the siren wails");
         Car.IndicatorsOn = IndicatorsOn.Off;
         Host.RunFrames(1);
         Assert.False(Plugin.Siren.SirenMode);
+        Assert.False(Plugin.Siren.Sound.IsPlaying);
     }
 }

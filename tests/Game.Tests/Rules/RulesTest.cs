@@ -35,7 +35,7 @@ public abstract class RulesTest : GameTest
 
     protected TrafficRulesController Monitor { get; private set; } = null!;
 
-    protected VehicleController Car { get; private set; } = null!;
+    protected VehicleController Car { get; set; } = null!;
 
     /// <summary>The crossroad's light, when the network was built with one.</summary>
     protected TrafficLight? Light { get; private set; }
@@ -75,6 +75,9 @@ public abstract class RulesTest : GameTest
     /// <summary>Every popup shown: its type and its full text.</summary>
     protected List<(PopUpType Type, string Text)> Popups { get; } = new();
 
+    /// <summary>Every judgement the judge announced.</summary>
+    protected List<Judgement> Judgements { get; } = new();
+
     /// <summary>The camera the popups float in front of, the popup controller and the judge.</summary>
     protected void Judge()
     {
@@ -86,6 +89,7 @@ public abstract class RulesTest : GameTest
         PopupController.PopupTemplate = Engine.Resources.Load<Template>(RulesContent.PopupTemplateName);
         PopupController.OnPopupShown += (type, text) => Popups.Add((type, text));
         Penalties = new GameObject(Engine, "ViolationRulesPenalties").AddComponent<ViolationRulesPenalties>();
+        Penalties.Judged += Judgements.Add;
     }
 
     /// <summary>Raises one of the monitor's events as the monitor itself would.</summary>
@@ -183,6 +187,13 @@ public abstract class RulesTest : GameTest
         int target = Network.Lanes[Main].Connectors[connector].TargetLane;
         foreach (var p in PointsOf(target)) path.Add(p.Position);
         return path;
+    }
+
+    /// <summary>Announces the car again, as a restart would with a fresh one.</summary>
+    protected void Respawn()
+    {
+        var field = typeof(VehicleController).GetField("OnPlayerSpawned", BindingFlags.Static | BindingFlags.NonPublic)!;
+        ((Action<VehicleController>?)field.GetValue(null))?.Invoke(Car);
     }
 
     /// <summary>Counts each event of the monitor.</summary>

@@ -20,12 +20,6 @@ public sealed class UIWorldSpaceHUDTests : RulesTest
         Respawn();
     }
 
-    private void Respawn()
-    {
-        var field = typeof(Platform.Vehicles.VehicleController).GetField("OnPlayerSpawned", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
-        ((Action<Platform.Vehicles.VehicleController>?)field.GetValue(null))?.Invoke(Car);
-    }
-
     [Theory]
     [InlineData(50f, true, "50")]
     [InlineData(10.4f, true, "10")]

@@ -15,15 +15,15 @@ public sealed class ViolationRulesPenaltiesTests : RulesTest
     private static string WithBadge(string xp, string text) => string.Format(Badge, xp) + text;
 
     [Theory]
-    [InlineData(nameof(TrafficRulesController.OnRedLightCrossing), "-250", "RED LIGHT CROSSING", PopUpType.negative, -250, 1)]
-    [InlineData(nameof(TrafficRulesController.OnGreenLightCrossing), "+100", "GREEN LIGHT CROSSING", PopUpType.positive, 100, 0)]
-    [InlineData(nameof(TrafficRulesController.OnNoIndicator), "-150", "WRONG BLINKER USAGE", PopUpType.negative, -150, 1)]
-    [InlineData(nameof(TrafficRulesController.OnWrongIndicator), "-150", "WRONG BLINKER USAGE", PopUpType.negative, -150, 1)]
-    [InlineData(nameof(TrafficRulesController.OnCorrectIndicator), "+25", "BLINKER USAGE", PopUpType.positive, 25, 0)]
-    [InlineData(nameof(TrafficRulesController.ForceStopNotStopped), "-250", "STOP!", PopUpType.negative, -250, 1)]
-    [InlineData(nameof(TrafficRulesController.ForceStopStopped), "+100", "STOP", PopUpType.positive, 100, 0)]
-    [InlineData("waypoint", "+50", "FOLLOW ROAD", PopUpType.positive, 50, 0)]
-    public void Each_judgement_shows_its_popup_and_changes_xp_and_mistakes(string trigger, string badge, string text, PopUpType type, int xp, int mistakes)
+    [InlineData(nameof(TrafficRulesController.OnRedLightCrossing), JudgementKind.RedLight, "-250", "RED LIGHT CROSSING", PopUpType.negative, -250, 1)]
+    [InlineData(nameof(TrafficRulesController.OnGreenLightCrossing), JudgementKind.GreenLight, "+100", "GREEN LIGHT CROSSING", PopUpType.positive, 100, 0)]
+    [InlineData(nameof(TrafficRulesController.OnNoIndicator), JudgementKind.NoIndicator, "-150", "WRONG BLINKER USAGE", PopUpType.negative, -150, 1)]
+    [InlineData(nameof(TrafficRulesController.OnWrongIndicator), JudgementKind.WrongIndicator, "-150", "WRONG BLINKER USAGE", PopUpType.negative, -150, 1)]
+    [InlineData(nameof(TrafficRulesController.OnCorrectIndicator), JudgementKind.CorrectIndicator, "+25", "BLINKER USAGE", PopUpType.positive, 25, 0)]
+    [InlineData(nameof(TrafficRulesController.ForceStopNotStopped), JudgementKind.StopNotStopped, "-250", "STOP!", PopUpType.negative, -250, 1)]
+    [InlineData(nameof(TrafficRulesController.ForceStopStopped), JudgementKind.Stopped, "+100", "STOP", PopUpType.positive, 100, 0)]
+    [InlineData("waypoint", JudgementKind.Gate, "+50", "FOLLOW ROAD", PopUpType.positive, 50, 0)]
+    public void Each_judgement_shows_its_popup_changes_xp_and_mistakes_and_is_announced(string trigger, JudgementKind kind, string badge, string text, PopUpType type, int xp, int mistakes)
     {
         Build(judged: true);
         GameConfig.XP = 1000;
@@ -33,6 +33,7 @@ public sealed class ViolationRulesPenaltiesTests : RulesTest
         Assert.Equal([(type, WithBadge(badge, text))], Popups);
         Assert.Equal(1000 + xp, GameConfig.XP);
         Assert.Equal(mistakes, GameConfig.LevelMistakes);
+        Assert.Equal([new Judgement(kind, type, text, xp, mistakes)], Judgements);
     }
 
     [Fact]
@@ -105,6 +106,7 @@ public sealed class ViolationRulesPenaltiesTests : RulesTest
         Assert.Equal(25f, Penalties.MaxCollisionMagnitude);
         Host.RunFor(0.5);
         Assert.Equal([(PopUpType.negative, WithBadge("-450", "CRASH"))], Popups);
+        Assert.Equal([new Judgement(JudgementKind.Crash, PopUpType.negative, "CRASH", -450, 3)], Judgements);
         Assert.Equal(550, GameConfig.XP);
         Assert.Equal(3, GameConfig.LevelMistakes);
         Assert.Equal(0f, Penalties.MaxCollisionMagnitude);
@@ -152,7 +154,12 @@ public sealed class ViolationRulesPenaltiesTests : RulesTest
     {
         Build(judged: true);
         int lost = 0;
-        Action onLose = () => lost++;
+        int announcedAtLoss = -1;
+        Action onLose = () =>
+        {
+            lost++;
+            announcedAtLoss = Judgements.Count;
+        };
         GameController.OnLose += onLose;
         try
         {
@@ -163,6 +170,8 @@ public sealed class ViolationRulesPenaltiesTests : RulesTest
             Raise(nameof(TrafficRulesController.OnRedLightCrossing));
             Assert.Equal(11, GameConfig.LevelMistakes);
             Assert.Equal(1, lost);
+            // The losing judgement is announced before the loss, so a report of the lesson holds it.
+            Assert.Equal(2, announcedAtLoss);
         }
         finally
         {
@@ -227,12 +236,5 @@ public sealed class ViolationRulesPenaltiesTests : RulesTest
         Assert.Equal(1, GameConfig.LevelMistakes);
         Respawn();
         Assert.Equal(0, GameConfig.LevelMistakes);
-    }
-
-    /// <summary>Announces the car again, as a restart would with a fresh one.</summary>
-    private void Respawn()
-    {
-        var field = typeof(Platform.Vehicles.VehicleController).GetField("OnPlayerSpawned", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
-        ((Action<Platform.Vehicles.VehicleController>?)field.GetValue(null))?.Invoke(Car);
     }
 }
