@@ -33,7 +33,7 @@ internal static class CityFrame
         Between,
     }
 
-    public sealed record Options(float Hour, int Frames, int Rounds, string? Shot, Place Place, string Car, bool HighBeam, float Orbit = 0f, string Route = "Route_1", int Width = 1280, int Height = 720, int? RenderScale = null)
+    public sealed record Options(float Hour, int Frames, int Rounds, string? Shot, Place Place, string Car, bool HighBeam, float Orbit = 0f, string Route = "Route_1", int Width = 1280, int Height = 720, int? RenderScale = null, bool Breakdown = false)
     {
         public static Options Parse(ReadOnlySpan<string> args)
         {
@@ -50,6 +50,7 @@ internal static class CityFrame
                     "--place" => o with { Place = Enum.Parse<Place>(value, ignoreCase: true) },
                     "--car" => o with { Car = value },
                     "--high-beam" => o with { HighBeam = true },
+                    "--breakdown" => o with { Breakdown = true },
                     "--route" => o with { Route = value },
                     "--width" => o with { Width = int.Parse(value, CultureInfo.InvariantCulture) },
                     "--height" => o with { Height = int.Parse(value, CultureInfo.InvariantCulture) },
@@ -57,7 +58,7 @@ internal static class CityFrame
                     "--render-scale" => o with { RenderScale = Math.Clamp(int.Parse(value, CultureInfo.InvariantCulture), 25, 100) },
                     _ => throw new ArgumentException($"city: unknown option {args[i]}"),
                 };
-                if (args[i] != "--high-beam") i++;
+                if (args[i] is not ("--high-beam" or "--breakdown")) i++;
             }
             return o;
         }
@@ -175,6 +176,7 @@ internal static class CityFrame
             car.LowBeamHeadLightsOn = true;
             if (ground is not null) ground.Enabled = true;
         }
+        if (options.Breakdown) Breakdown.Run(engine, host, a => { var f = Measure(a); return (f.Wall, f.Cpu, f.MainThread); }, rounds);
         host.RunFrames(1, dt);
         var stats = host.Renderer.Stats;
         var quality = engine.Quality;
@@ -195,7 +197,7 @@ internal static class CityFrame
     }
 
     /// <summary>One measure: wall and CPU milliseconds per frame, fragment-shader runs per window pixel.</summary>
-    private readonly record struct Frame(double Wall, double Cpu, double Fragments);
+    private readonly record struct Frame(double Wall, double Cpu, double Fragments, double MainThread);
 
     private static void Report(string what, List<Frame> frames, List<Frame>? bare)
     {
@@ -203,7 +205,7 @@ internal static class CityFrame
         double wall = Median(frames, f => f.Wall), cpu = Median(frames, f => f.Cpu), fragments = Median(frames, f => f.Fragments);
         string ratio = bare is null ? "" : FormattableString.Invariant($", {wall / Median(bare, f => f.Wall):0.0}x bare");
         Console.WriteLine(FormattableString.Invariant(
-            $"{what}: {wall:0.00} ms wall, {cpu:0.0} ms CPU, {fragments:0.00} fragment-shader runs per pixel{ratio} (best round {Best(frames, f => f.Wall):0.00} ms wall, {Best(frames, f => f.Cpu):0.0} ms CPU)"));
+            $"{what}: {wall:0.00} ms wall, {cpu:0.0} ms CPU ({Median(frames, f => f.MainThread):0.0} on the main thread), {fragments:0.00} fragment-shader runs per pixel{ratio} (best round {Best(frames, f => f.Wall):0.00} ms wall, {Best(frames, f => f.Cpu):0.0} ms CPU)"));
     }
 
     private static double Best(List<Frame> frames, Func<Frame, double> of)
@@ -271,12 +273,14 @@ internal static class CityFrame
         for (int i = 0; i < 5; i++) frame();
         process.Refresh();
         var cpu = process.TotalProcessorTime;
+        double main = ThreadCpu.Milliseconds();
         counter.Begin();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) frame();
         double wall = sw.Elapsed.TotalMilliseconds / frames;
         double fragments = (double)counter.End() / frames / pixels;
+        main = (ThreadCpu.Milliseconds() - main) / frames;
         process.Refresh();
-        return new Frame(wall, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames, fragments);
+        return new Frame(wall, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames, fragments, main);
     }
 }

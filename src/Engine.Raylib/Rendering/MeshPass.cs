@@ -13,6 +13,8 @@ internal sealed unsafe class MeshPass
     private readonly Texture2D m_white;
     private (float Depth, MeshRenderer Renderer)[] m_sorted = new (float, MeshRenderer)[64];
     private int m_sortedCount;
+    private OpaqueDraw[] m_opaque = new OpaqueDraw[64];
+    private int m_opaqueCount;
 
     public MeshPass(ShaderLibrary shaders, GpuMeshCache meshes, GpuTextures textures)
     {
@@ -33,15 +35,44 @@ internal sealed unsafe class MeshPass
     /// <summary>Extra ambient light on car paint, so a car never sinks into the dark around it (more by night, none by day).</summary>
     public float PaintFill { get; set; }
 
+    /// <summary>
+    /// Solid meshes from near to far, so the depth test turns away what nearer ones cover before it is shaded; a
+    /// mesh the camera stands inside counts as nearest, the smaller such mesh first (a city cell before the ground
+    /// under it). They are drawn unblended: a software rasteriser that blends reads every pixel back, which a solid
+    /// surface does not need. A solid material given a see-through colour still blends, as it always did.
+    /// </summary>
     public void DrawOpaque(List<MeshRenderer> renderers, in ViewInfo view, int frame)
     {
+        m_opaqueCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var kind = KindOf(r);
-            if (kind is ShaderKind.Transparent or ShaderKind.Additive) continue;
-            if (Visible(r, view, out _)) Draw(r, kind, frame);
+            if (KindOf(r) is ShaderKind.Transparent or ShaderKind.Additive || !Visible(r, view, out var centre, out float radius)) continue;
+            if (m_opaqueCount == m_opaque.Length) Array.Resize(ref m_opaque, m_opaque.Length * 2);
+            float gap = MathF.Max(0f, Vector3.Distance(centre, view.Position) - radius);
+            m_opaque[m_opaqueCount++] = new OpaqueDraw(gap, radius, i, r);
         }
+        m_opaque.AsSpan(0, m_opaqueCount).Sort(m_nearFirst);
+        bool blending = true;
+        for (int i = 0; i < m_opaqueCount; i++)
+        {
+            var r = m_opaque[i].Renderer;
+            bool blend = r.Material is { } m && (m.Color.A < 0.999f || m.MainTexture is not null);
+            if (blend != blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (blend) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
+            Draw(r, KindOf(r), frame);
+        }
+        if (!blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        Array.Clear(m_opaque, 0, m_opaqueCount);
     }
 
     /// <summary>See-through meshes from far to near with blending, then additive ones.</summary>
@@ -51,7 +82,7 @@ internal sealed unsafe class MeshPass
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (KindOf(r) != ShaderKind.Transparent || !Visible(r, view, out var centre)) continue;
+            if (KindOf(r) != ShaderKind.Transparent || !Visible(r, view, out var centre, out _)) continue;
             if (m_sortedCount == m_sorted.Length) Array.Resize(ref m_sorted, m_sorted.Length * 2);
             m_sorted[m_sortedCount++] = (view.DepthOf(centre), r);
         }
@@ -69,7 +100,7 @@ internal sealed unsafe class MeshPass
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (KindOf(r) != ShaderKind.Additive || !Visible(r, view, out _)) continue;
+            if (KindOf(r) != ShaderKind.Additive || !Visible(r, view, out _, out _)) continue;
             if (!begun)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -89,9 +120,10 @@ internal sealed unsafe class MeshPass
 
     private static ShaderKind KindOf(MeshRenderer r) => r.Material is null ? ShaderKind.Lit : ShaderLibrary.Classify(r.Material.ShaderName);
 
-    private static bool Visible(MeshRenderer r, in ViewInfo view, out Vector3 centre)
+    private static bool Visible(MeshRenderer r, in ViewInfo view, out Vector3 centre, out float radius)
     {
         centre = default;
+        radius = float.MaxValue;
         if (view.Hides(r)) return false;
         var mesh = r.Mesh!;
         var t = r.Transform;
@@ -101,7 +133,7 @@ internal sealed unsafe class MeshPass
         if (mesh.IsDynamic || mesh.BoundsMin == mesh.BoundsMax) return mesh.IndexCount > 0;
         var scale = t.LossyScale;
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * s;
+        radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * s;
         return mesh.IndexCount > 0 && view.SeesSphere(centre, radius);
     }
 
@@ -130,6 +162,16 @@ internal sealed unsafe class MeshPass
         }
     }
 
-    // A kept delegate: sorting with a comparer object would wrap it in a new delegate every frame.
+    // Kept delegates: sorting with a comparer object would wrap it in a new delegate every frame.
     private readonly Comparison<(float Depth, MeshRenderer Renderer)> m_farFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+
+    private readonly Comparison<OpaqueDraw> m_nearFirst = static (a, b) =>
+    {
+        int c = a.Gap.CompareTo(b.Gap);
+        if (c == 0) c = a.Radius.CompareTo(b.Radius);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
+
+    /// <summary>A solid mesh to draw: how far its bounding sphere is from the eye (0 from inside), its radius and its place in the scene.</summary>
+    private readonly record struct OpaqueDraw(float Gap, float Radius, int Order, MeshRenderer Renderer);
 }

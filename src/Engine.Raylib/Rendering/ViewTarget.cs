@@ -106,9 +106,13 @@ internal sealed unsafe class ViewTarget : IDisposable
         }
         if (Scaled)
         {
+            // The view covers the window: nothing under it to blend with.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             DrawTexturePro(m_scaled.Texture, new Rectangle(0, 0, m_renderWidth, -m_renderHeight), new Rectangle(0, 0, m_width, m_height), Vector2.Zero, 0f,
                 Raylib_cs.Color.White);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             passes++;
         }
         return passes;
