@@ -22,8 +22,16 @@ internal static class Breakdown
         string RootName(MeshRenderer r) { var t = r.Transform; while (t.Parent is not null) t = t.Parent; return t.GameObject.Name; }
         void SetRoot(string name, bool on) { foreach (var r in renderers) if (RootName(r) == name) r.Enabled = on; }
         static bool IsCity(MeshRenderer r) => r.GameObject.Name.StartsWith("Tile_") || r.GameObject.Name == "Ground";
+        var cams = new List<Camera>();
+        engine.FindObjectsOfType(cams, includeInactive: true);
+        foreach (var c in cams) Console.WriteLine($"camera {c.GameObject.Name} enabled {c.Enabled} active {c.GameObject.ActiveInHierarchy} tag {c.GameObject.Tag} far {c.FarClipPlane} depth {c.Depth}; main is {Camera.Main(engine)?.GameObject.Name}");
+        var flares = new List<LensFlare>();
+        engine.FindObjectsOfType(flares);
+        var lit = flares.FindAll(f => f.Enabled);
+        Console.WriteLine($"lens flares on: {lit.Count} of {flares.Count}");
         var list = new (string Name, Action On, Action Off)[]
         {
+            ("no lens flares", () => lit.ForEach(f => f.Enabled = false), () => lit.ForEach(f => f.Enabled = true)),
             ("the whole frame", () => { }, () => { }),
             ("no UI", () => host.DrawOverlay = null, () => host.DrawOverlay = overlay),
             ("no sky", () => cam.DrawSky = false, () => cam.DrawSky = true),
@@ -47,9 +55,18 @@ internal static class Breakdown
             var g = groups.GetValueOrDefault(key);
             groups[key] = (g.Count + 1, g.Vertices + r.Mesh.VertexCount, g.Indices + r.Mesh.IndexCount);
         }
-        Console.WriteLine("meshes shown, by the object they belong to:");
+        host.RunFrames(1, 1f / 60f);
+        int drawn = host.Renderer.Stats.MeshVertices, draws = host.Renderer.Stats.MeshDrawCalls;
+        Console.WriteLine(FormattableString.Invariant($"meshes, by the object they belong to (the frame draws {draws} meshes of {drawn} vertices):"));
         foreach (var kv in groups.OrderByDescending(k => k.Value.Vertices).Take(25))
-            Console.WriteLine(FormattableString.Invariant($"  {kv.Key,-30} {kv.Value.Count,4} renderers, {kv.Value.Vertices,7} vertices, {kv.Value.Indices / 3,7} triangles"));
+        {
+            SetRoot(kv.Key, false);
+            host.RunFrames(1, 1f / 60f);
+            int without = host.Renderer.Stats.MeshVertices, drawsWithout = host.Renderer.Stats.MeshDrawCalls;
+            SetRoot(kv.Key, true);
+            Console.WriteLine(FormattableString.Invariant(
+                $"  {kv.Key,-30} {kv.Value.Count,4} renderers, {kv.Value.Vertices,7} vertices, {kv.Value.Indices / 3,7} triangles; drawn: {draws - drawsWithout,4} draws, {drawn - without,6} vertices"));
+        }
         var results = new List<(double W, double C, double F)>[list.Length];
         for (int i = 0; i < list.Length; i++) results[i] = new();
         for (int r = 0; r < rounds; r++)

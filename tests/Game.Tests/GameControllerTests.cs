@@ -173,6 +173,20 @@ public sealed class GameControllerTests : GameTest
         Assert.Equal(fixedStep, Engine.Time.FixedDeltaTime);
     }
 
+    [Fact]
+    public void The_far_plane_reaches_the_session_camera_while_the_city_view_camera_is_still_found_first()
+    {
+        GameConfig.DeviceGrade = 1;
+        var city = Create("City View Camera");
+        city.Tag = Camera.MainCameraTag;
+        var cityCamera = city.AddComponent<Camera>();
+        var session = Create("Main Camera");
+        session.Tag = Camera.MainCameraTag;
+        var sessionCamera = session.AddComponent<Camera>();
+        CreateController();
+        Assert.Equal((170f, 170f), (cityCamera.FarClipPlane, sessionCamera.FarClipPlane));
+    }
+
     [Theory]
     [InlineData(0, 100, 30, 0.6f)]
     [InlineData(1, 100, 60, 0.6f)]

@@ -29,6 +29,9 @@ internal sealed unsafe class MeshPass
 
     public int DrawCalls { get; set; }
 
+    /// <summary>Vertices sent with the draws since the count was last reset.</summary>
+    public int Vertices { get; set; }
+
     /// <summary>A plain white texture, for a material without one.</summary>
     public Texture2D White => m_white;
 
@@ -48,9 +51,21 @@ internal sealed unsafe class MeshPass
         {
             var r = renderers[i];
             if (KindOf(r) is ShaderKind.Transparent or ShaderKind.Additive || !Visible(r, view, out var centre, out float radius)) continue;
-            if (m_opaqueCount == m_opaque.Length) Array.Resize(ref m_opaque, m_opaque.Length * 2);
-            float gap = MathF.Max(0f, Vector3.Distance(centre, view.Position) - radius);
-            m_opaque[m_opaqueCount++] = new OpaqueDraw(gap, radius, i, r);
+            var chunks = m_meshes.Get(r.Mesh!, frame, out var bounds);
+            if (chunks.Length == 1 || radius == float.MaxValue)
+            {
+                AddOpaque(view, centre, radius, i, r, -1);
+                continue;
+            }
+            // A mesh spread over the ground comes in cells: each is seen, and sorted, on its own.
+            var t = r.Transform;
+            float scale = radius / ((r.Mesh!.BoundsMax - r.Mesh.BoundsMin).Length() * 0.5f);
+            for (int k = 0; k < bounds.Length; k++)
+            {
+                var c = t.TransformPoint(bounds[k].Centre);
+                float cr = bounds[k].Radius * scale;
+                if (view.SeesSphere(c, cr)) AddOpaque(view, c, cr, i, r, k);
+            }
         }
         m_opaque.AsSpan(0, m_opaqueCount).Sort(m_nearFirst);
         bool blending = true;
@@ -65,7 +80,7 @@ internal sealed unsafe class MeshPass
                 else Rlgl.DisableColorBlend();
                 blending = blend;
             }
-            Draw(r, KindOf(r), frame);
+            Draw(r, KindOf(r), frame, m_opaque[i].Chunk);
         }
         if (!blending)
         {
@@ -73,6 +88,13 @@ internal sealed unsafe class MeshPass
             Rlgl.EnableColorBlend();
         }
         Array.Clear(m_opaque, 0, m_opaqueCount);
+    }
+
+    private void AddOpaque(in ViewInfo view, Vector3 centre, float radius, int order, MeshRenderer r, int chunk)
+    {
+        if (m_opaqueCount == m_opaque.Length) Array.Resize(ref m_opaque, m_opaque.Length * 2);
+        float gap = MathF.Max(0f, Vector3.Distance(centre, view.Position) - radius);
+        m_opaque[m_opaqueCount++] = new OpaqueDraw(gap, radius, order, chunk, r);
     }
 
     /// <summary>See-through meshes from far to near with blending, then additive ones.</summary>
@@ -137,7 +159,8 @@ internal sealed unsafe class MeshPass
         return mesh.IndexCount > 0 && view.SeesSphere(centre, radius);
     }
 
-    private void Draw(MeshRenderer r, ShaderKind kind, int frame)
+    /// <summary>Draws one chunk of the renderer's mesh, or all of them for -1.</summary>
+    private void Draw(MeshRenderer r, ShaderKind kind, int frame, int chunk = -1)
     {
         var material = r.Material;
         var color = material?.Color ?? Color.White;
@@ -155,10 +178,12 @@ internal sealed unsafe class MeshPass
             kind == ShaderKind.Paint ? PaintFill : 0f);
         var matrix = r.Transform.LocalToWorldMatrix.ToRaylib();
         var chunks = m_meshes.Get(r.Mesh!, frame);
+        if (chunk >= 0) chunks = chunks.Slice(chunk, 1);
         for (int k = 0; k < chunks.Length; k++)
         {
             DrawMesh(chunks[k], m_shaders.Material, matrix);
             DrawCalls++;
+            Vertices += chunks[k].VertexCount;
         }
     }
 
@@ -169,9 +194,13 @@ internal sealed unsafe class MeshPass
     {
         int c = a.Gap.CompareTo(b.Gap);
         if (c == 0) c = a.Radius.CompareTo(b.Radius);
-        return c != 0 ? c : a.Order.CompareTo(b.Order);
+        if (c == 0) c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Chunk.CompareTo(b.Chunk);
     };
 
-    /// <summary>A solid mesh to draw: how far its bounding sphere is from the eye (0 from inside), its radius and its place in the scene.</summary>
-    private readonly record struct OpaqueDraw(float Gap, float Radius, int Order, MeshRenderer Renderer);
+    /// <summary>
+    /// A solid mesh, or one chunk of it, to draw: how far its bounding sphere is from the eye (0 from inside), its
+    /// radius, its renderer's place in the scene and the chunk (-1 for all).
+    /// </summary>
+    private readonly record struct OpaqueDraw(float Gap, float Radius, int Order, int Chunk, MeshRenderer Renderer);
 }

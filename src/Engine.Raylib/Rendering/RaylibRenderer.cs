@@ -59,6 +59,7 @@ public sealed class RaylibRenderer : IDisposable
         int frame = m_engine.Time.FrameCount;
         m_stats = default;
         m_meshPass.DrawCalls = 0;
+        m_meshPass.Vertices = 0;
         m_daylight = Daylight(m_engine.Lighting);
         m_meshPass.PaintFill = 0.8f * (1f - m_daylight);
         m_meshes.BeginFrame(frame);
@@ -109,6 +110,7 @@ public sealed class RaylibRenderer : IDisposable
         m_stats.FullScreenPasses += m_view.End();
         if (m_flareCamera is not null) m_flares.Draw(m_scene.Flares, m_flareVisibility, m_flareCamera, w, h, m_daylight);
         m_stats.MeshDrawCalls = m_meshPass.DrawCalls;
+        m_stats.MeshVertices = m_meshPass.Vertices;
         m_stats.MeshUploads = m_meshes.UploadsThisFrame;
     }
 
