@@ -115,6 +115,8 @@ internal static class CityFrame
         GameConfig.FreePlay = false;
         GameConfig.Multiplayer = false;
         GameConfig.CurrentRoute = options.Route;
+        // As the game's --render-scale does: held against the city's resolution setting.
+        if (options.RenderScale is { } percent) engine.Screen.PinRenderScale(percent / 100f);
         LevelLoader.LoadLevel(City1Plan.Name);
         VehicleController? car = null;
         for (int i = 0; i < 1200 && (car is null || engine.FindObjectOfType<LevelLoader>() is not null); i++)
@@ -138,7 +140,6 @@ internal static class CityFrame
             sky.Refresh();
         }
         bool night = skies.Count > 0 && skies[0].IsNight;
-        if (options.RenderScale is { } percent) engine.Screen.RenderScale = percent / 100f;
         var chase = engine.FindObjectOfType<ChaseCamera>();
         if (chase is not null) chase.OrbitReturnDelay = float.MaxValue;
         host.RunFrames(120, dt);
