@@ -174,6 +174,31 @@ public sealed class GameControllerTests : GameTest
     }
 
     [Fact]
+    public void A_grade_chosen_in_a_drive_brings_its_quality_level_and_anti_aliasing_at_once()
+    {
+        GameConfig.DeviceGrade = 3;
+        CreateController();
+        LevelLoader.SetGameQualitySettings();
+        Assert.Equal((2, 2), (Engine.Quality.Level, Engine.Quality.AntiAliasing));
+
+        var row = Create("Graphics");
+        row.SetActive(false);
+        foreach (string grade in new[] { "1", "3" })
+        {
+            var option = Create(grade);
+            option.Transform.SetParent(row.Transform, false);
+            option.AddComponent<Toggle>();
+        }
+        var grades = row.AddComponent<Settings.ConfigQualitySettings>();
+        row.SetActive(true);
+
+        grades.OnToggleClicked(grades.Toggles[0]);
+        Assert.Equal((1, 0, false), (Engine.Quality.Level, Engine.Quality.AntiAliasing, Engine.Quality.Fog));
+        grades.OnToggleClicked(grades.Toggles[1]);
+        Assert.Equal((2, 2, true), (Engine.Quality.Level, Engine.Quality.AntiAliasing, Engine.Quality.Fog));
+    }
+
+    [Fact]
     public void The_far_plane_reaches_the_session_camera_while_the_city_view_camera_is_still_found_first()
     {
         GameConfig.DeviceGrade = 1;
