@@ -11,7 +11,7 @@ namespace Lanecraft.Bench.Render;
 /// </summary>
 internal static class Breakdown
 {
-    public static void Run(GameEngine engine, WindowHost host, Func<Action, (double Wall, double Cpu, double MainThread)> measure, int rounds)
+    public static void Run(GameEngine engine, WindowHost host, Func<Action, (double Wall, double Cpu, double MainThread, double Fragments)> measure, int rounds)
     {
         var cam = Camera.Main(engine)!;
         float scale = engine.Screen.RenderScale;
@@ -22,6 +22,20 @@ internal static class Breakdown
         string RootName(MeshRenderer r) { var t = r.Transform; while (t.Parent is not null) t = t.Parent; return t.GameObject.Name; }
         void SetRoot(string name, bool on) { foreach (var r in renderers) if (RootName(r) == name) r.Enabled = on; }
         static bool IsCity(MeshRenderer r) => r.GameObject.Name.StartsWith("Tile_") || r.GameObject.Name == "Ground";
+        var nodes = engine.UI.Nodes;
+        var areas = new List<(float Area, string Name)>();
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var n = nodes[i];
+            if (n.Graphic is null) continue;
+            var r = n.Rect.Rect;
+            float ps = n.PixelScale;
+            string path = n.Rect.GameObject.Name;
+            for (var t = n.Rect.GameObject.Transform.Parent; t is not null; t = t.Parent) path = t.GameObject.Name + "/" + path;
+            areas.Add((r.Width * r.Height * ps * ps / (1280f * 720f), path + " " + n.Graphic.GetType().Name + " a=" + n.Alpha.ToString("0.00")));
+        }
+        Console.WriteLine($"UI nodes with graphics: {areas.Count}, total area {areas.Sum(a => a.Area):0.00} screens");
+        foreach (var a in areas.OrderByDescending(a => a.Area).Take(15)) Console.WriteLine($"  {a.Area:0.000} {a.Name}");
         var cams = new List<Camera>();
         engine.FindObjectsOfType(cams, includeInactive: true);
         foreach (var c in cams) Console.WriteLine($"camera {c.GameObject.Name} enabled {c.Enabled} active {c.GameObject.ActiveInHierarchy} tag {c.GameObject.Tag} far {c.FarClipPlane} depth {c.Depth}; main is {Camera.Main(engine)?.GameObject.Name}");
@@ -67,7 +81,7 @@ internal static class Breakdown
             Console.WriteLine(FormattableString.Invariant(
                 $"  {kv.Key,-30} {kv.Value.Count,4} renderers, {kv.Value.Vertices,7} vertices, {kv.Value.Indices / 3,7} triangles; drawn: {draws - drawsWithout,4} draws, {drawn - without,6} vertices"));
         }
-        var results = new List<(double W, double C, double F)>[list.Length];
+        var results = new List<(double W, double C, double F, double P)>[list.Length];
         for (int i = 0; i < list.Length; i++) results[i] = new();
         for (int r = 0; r < rounds; r++)
         {
@@ -85,7 +99,7 @@ internal static class Breakdown
             var c = results[i].Select(x => x.C).Order().ToList();
             var m = results[i].Select(x => x.F).Order().ToList();
             Console.WriteLine(FormattableString.Invariant(
-                $"  {list[i].Name,-28} {w[w.Count / 2],6:0.00} ms wall (best {w[0],6:0.00}), {c[c.Count / 2],6:0.0} ms CPU (best {c[0],6:0.0}), {m[m.Count / 2],5:0.0} on the main thread"));
+                $"  {list[i].Name,-28} {w[w.Count / 2],6:0.00} ms wall (best {w[0],6:0.00}), {c[c.Count / 2],6:0.0} ms CPU (best {c[0],6:0.0}), {m[m.Count / 2],5:0.0} on the main thread, {results[i][0].P:0.00} fragment-shader runs per pixel"));
         }
     }
 }

@@ -177,7 +177,7 @@ internal static class CityFrame
             car.LowBeamHeadLightsOn = true;
             if (ground is not null) ground.Enabled = true;
         }
-        if (options.Breakdown) Breakdown.Run(engine, host, a => { var f = Measure(a); return (f.Wall, f.Cpu, f.MainThread); }, rounds);
+        if (options.Breakdown) Breakdown.Run(engine, host, a => { var f = Measure(a); return (f.Wall, f.Cpu, f.MainThread, f.Fragments); }, rounds);
         host.RunFrames(1, dt);
         var stats = host.Renderer.Stats;
         var quality = engine.Quality;

@@ -22,6 +22,7 @@ internal sealed unsafe class ViewTarget : IDisposable
     private const uint ColorBit = 0x4000;
     private const uint DepthBit = 0x100;
     private const uint Nearest = 0x2600;
+    private const uint Linear = 0x2601;
 
     private readonly delegate* unmanaged<int, uint*, void> m_genRenderbuffers;
     private readonly delegate* unmanaged<int, uint*, void> m_deleteRenderbuffers;
@@ -106,13 +107,10 @@ internal sealed unsafe class ViewTarget : IDisposable
         }
         if (Scaled)
         {
-            // The view covers the window: nothing under it to blend with.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            DrawTexturePro(m_scaled.Texture, new Rectangle(0, 0, m_renderWidth, -m_renderHeight), new Rectangle(0, 0, m_width, m_height), Vector2.Zero, 0f,
-                Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            Rlgl.BindFramebuffer(ReadFramebuffer, m_scaled.Id);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            m_blit(0, 0, m_renderWidth, m_renderHeight, 0, 0, m_width, m_height, ColorBit, Linear);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
             passes++;
         }
         return passes;
