@@ -8,6 +8,7 @@ using Lanecraft.Engine.Raylib.UI;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
+using Lanecraft.Game.Settings;
 using System.Numerics;
 using Lanecraft.Platform.Sky;
 using Lanecraft.Platform.Traffic;
@@ -89,6 +90,9 @@ internal static class CityFrame
         CityCatalogue.Register(engine);
         SpineCatalogue.Register(engine);
         using var host = new WindowHost(engine, new WindowOptions { Audio = false, Width = options.Width, Height = options.Height });
+        // What the driver says of itself, as the game registers it: the graphics grade of a fresh install comes from it.
+        var (glVersion, graphicsMemory) = GraphicsDriverInfo.Read();
+        engine.Resources.Register(DeviceCapabilities.ResourceName, DeviceCapabilities.Probe(glVersion, graphicsMemory));
         using var ui = new UiRenderer(engine);
         host.DrawOverlay = ui.Draw;
         using var counter = new FragmentCounter();
@@ -188,7 +192,7 @@ internal static class CityFrame
         Report("bare raylib, one full-window rectangle", rectangle, null);
         Report("main menu", menu, bareMenu);
         Console.WriteLine(FormattableString.Invariant(
-            $"City_1 {options.Route} at {options.Hour:0.#} h: quality level {quality.Level}, anti-aliasing {quality.AntiAliasing}x, 3D view at {screen.RenderScale * 100f:0} % ({screen.RenderWidth}x{screen.RenderHeight}), far plane {Camera.Main(engine)?.FarClipPlane:0} m"));
+            $"City_1 {options.Route} at {options.Hour:0.#} h: graphics grade {GameConfig.DeviceGrade}, quality level {quality.Level}, anti-aliasing {quality.AntiAliasing}x, 3D view at {screen.RenderScale * 100f:0} % ({screen.RenderWidth}x{screen.RenderHeight}), far plane {Camera.Main(engine)?.FarClipPlane:0} m"));
         Report("bare raylib, clearing the window (city rounds)", bare, null);
         Report("City_1 lesson frame", city, bare);
         Console.WriteLine(FormattableString.Invariant(
