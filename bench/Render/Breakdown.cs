@@ -36,9 +36,6 @@ internal static class Breakdown
         }
         Console.WriteLine($"UI nodes with graphics: {areas.Count}, total area {areas.Sum(a => a.Area):0.00} screens");
         foreach (var a in areas.OrderByDescending(a => a.Area).Take(15)) Console.WriteLine($"  {a.Area:0.000} {a.Name}");
-        var cams = new List<Camera>();
-        engine.FindObjectsOfType(cams, includeInactive: true);
-        foreach (var c in cams) Console.WriteLine($"camera {c.GameObject.Name} enabled {c.Enabled} active {c.GameObject.ActiveInHierarchy} tag {c.GameObject.Tag} far {c.FarClipPlane} depth {c.Depth}; main is {Camera.Main(engine)?.GameObject.Name}");
         var flares = new List<LensFlare>();
         engine.FindObjectsOfType(flares);
         var lit = flares.FindAll(f => f.Enabled);
