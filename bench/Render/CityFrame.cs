@@ -197,7 +197,7 @@ internal static class CityFrame
         Report("City_1 lesson frame", city, bare);
         Console.WriteLine(FormattableString.Invariant(
             $"  ({stats.MeshDrawCalls} mesh draws of {stats.MeshVertices} vertices, {stats.FullScreenPasses} full-screen passes, {stats.Lights} lights)"));
-        if (unlit.Count > 0) Report("the same frame without its lamps' light (street lamps, headlights, tail glow)", unlit, bare);
+        if (unlit.Count > 0) Report("the same frame without its lamps' light (street lamps, headlights, brake and reverse glow)", unlit, bare);
         return 0;
     }
 

@@ -35,6 +35,16 @@ public sealed class GameSession : IDisposable
         Engine.Prefs = Prefs;
         if (!Prefs.IsPersistent) Engine.Log.Warning(StorageWarning!);
         Host = new HeadlessHost(Engine);
+        LocalOnline.Register(Engine);
+    }
+
+    /// <summary>With --server HOST:PORT the lobby plays on that server for this run (the stored choice stays as it was).</summary>
+    public void UseServerOption(CommandLine line)
+    {
+        if (line.Get("server") is not { } server) return;
+        if (!Game.Multiplayer.ServerAddress.TryParse(server, out var address, out string error))
+            throw new CommandLineException($"Option --server needs HOST:PORT of a room service: {error}.");
+        Engine.Resources.Register(Game.Multiplayer.OnlineConnection.RunServerResource, address);
     }
 
     public PrefsStore Prefs { get; }

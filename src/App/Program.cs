@@ -92,6 +92,7 @@ public static class Program
               --frames N          how many frames a scenario or screenshot runs
               --scene NAME        the scene the window opens with (MainMenu)
               --touch-controls    drive with the on-screen controls (mouse or touch) instead of the keyboard
+              --server HOST:PORT  play online on the room service at HOST:PORT (chat on PORT + 1) for this run
               --ad-failure-rate R the share of the house ads' loads that fail, 0 to 1 (0.1)
               --ad-delay S        seconds a house ad takes to load (0.8)
 

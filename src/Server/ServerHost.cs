@@ -15,7 +15,7 @@ public sealed class ServerHost : IDisposable
     private ServerHost(ServerOptions options)
     {
         Options = options;
-        var clock = new ServiceClock();
+        var clock = new ServiceClock(options.ClockStartSeconds);
         var write = options.Log;
         m_log = new LogFold(line => write?.Invoke(line), options.LogLinesPerKind, options.LogFoldPeriod);
         TransportLog.Attach(m_log);

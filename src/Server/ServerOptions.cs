@@ -103,6 +103,12 @@ public sealed class ServerOptions
 
     public double ChatMessagesPerSecond { get; set; } = 2;
 
+    /// <summary>
+    /// The network time when the service starts. The game shows the hour of a 2400-second day from it, so 1000 s
+    /// puts a new service's first players in the morning rather than at midnight.
+    /// </summary>
+    public double ClockStartSeconds { get; set; } = 1000;
+
     public TimeSpan ChatBatchInterval { get; set; } = TimeSpan.FromMilliseconds(50);
 
     // ---- log ----

@@ -10,7 +10,7 @@ public sealed class CarGamePluginTests : GameTest
     private const string Id = "Test_1";
 
     /// <summary>A bare car: controller, four wheels, a painted body box 4 × 1.2 × 2 m and a plugin, built dormant like a template.</summary>
-    private CarGamePlugin Car(float torque = 100f, float rpm = 4000f, float maxSpeed = 150f, float shiftDelay = 0.3f, Color? paint = null)
+    private CarGamePlugin Car(float torque = 100f, float rpm = 4000f, float maxSpeed = 150f, float shiftDelay = 0.3f, Color? paint = null, bool othersCar = false)
     {
         var template = new Template(Id, engine =>
         {
@@ -32,6 +32,8 @@ public sealed class CarGamePluginTests : GameTest
             var renderer = body.AddComponent<MeshRenderer>();
             renderer.Mesh = MeshFactory.Box(new Vector3(2f, 1.2f, 4f));
             renderer.Material = new Material("Lit", paint ?? new Color(0.2f, 0.4f, 0.6f));
+            // A network view of no player at this machine: a copy of someone else's car.
+            if (othersCar) root.AddComponent<Lanecraft.Platform.Networking.NetworkView>();
             root.AddComponent<CarGamePlugin>().VehicleName = Id;
             return root;
         });
@@ -219,9 +221,10 @@ public sealed class CarGamePluginTests : GameTest
         var shadow = car.GetComponentInChildren<CarShadowProjector>()!;
         Assert.Equal(new Vector3(0f, 8f, 0f), shadow.Transform.LocalPosition);
 
-        // In online play a car gets no siren from its own key.
+        // In online play another player's car gets no siren from this machine's key.
         Lanecraft.Game.Session.GameConfig.Multiplayer = true;
-        Assert.Null(Car().Siren);
+        Assert.Null(Car(othersCar: true).Siren);
+        Assert.NotNull(Car().Siren);
     }
 
     [Fact]

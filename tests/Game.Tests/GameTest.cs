@@ -1,4 +1,3 @@
-using Lanecraft.Engine;
 using Lanecraft.Platform.Analytics;
 using Lanecraft.TestKit;
 
@@ -7,38 +6,22 @@ namespace Lanecraft.Game.Tests;
 /// <summary>A fresh engine with a fresh settings store in a folder of its own, and analytics kept in memory.</summary>
 public abstract class GameTest : EngineTest
 {
-    protected GameTest()
-    {
-        Folder = Directory.CreateTempSubdirectory("lanecraft-game-tests-").FullName;
-        Engine.Prefs = PrefsStore.Open(Path.Combine(Folder, "prefs.db"), Engine.Log);
-        Analytics = new DesignEventLog(null, Engine.Log);
-        Analytics.Written += e => Sent.Add(e);
-        AnalyticsService.Attach(Analytics, Engine.Log);
-    }
+    private readonly GameStore m_store;
 
-    protected string Folder { get; }
+    protected GameTest() => m_store = new GameStore(Engine);
 
-    protected DesignEventLog Analytics { get; }
+    protected string Folder => m_store.Folder;
+
+    protected DesignEventLog Analytics => m_store.Analytics;
 
     /// <summary>Every analytics line sent during the test.</summary>
-    protected List<AnalyticsEvent> Sent { get; } = new();
+    protected List<AnalyticsEvent> Sent => m_store.Sent;
 
     protected List<string> DesignEvents => Sent.Where(e => e.Kind == "design").Select(e => e.EventId!).ToList();
 
     public override void Dispose()
     {
-        AnalyticsService.Detach();
-        Analytics.Dispose();
-        var store = Engine.Prefs;
-        base.Dispose();
-        store?.Dispose();
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        m_store.Dispose(base.Dispose);
         GC.SuppressFinalize(this);
     }
 }

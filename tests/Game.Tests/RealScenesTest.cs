@@ -1,11 +1,8 @@
-using Lanecraft.Content.City;
 using Lanecraft.Content.Lessons;
-using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
-using Lanecraft.Platform.Social;
 using Lanecraft.Platform.Traffic;
 
 namespace Lanecraft.Game.Tests;
@@ -16,15 +13,7 @@ namespace Lanecraft.Game.Tests;
 /// </summary>
 public abstract class RealScenesTest : GameTest
 {
-    protected RealScenesTest(bool realCity)
-    {
-        MainMenuInitGame.ForgetFirstStart();
-        SocialService.Reset();
-        if (realCity) CityCatalogue.Register(Engine);
-        SpineCatalogue.Register(Engine);
-        Engine.Scenes.Load(SpineCatalogue.FirstScene);
-        Host.RunFrames(1);
-    }
+    protected RealScenesTest(bool realCity) => RealScenes.StartAtMainMenu(Engine, Host, realCity);
 
     protected static void Click(GameObject? go) => go!.GetComponent<Button>()!.OnClick.Invoke();
 
@@ -43,8 +32,7 @@ public abstract class RealScenesTest : GameTest
 
     public override void Dispose()
     {
-        MainMenuInitGame.ForgetFirstStart();
-        SocialService.Reset();
+        RealScenes.Forget();
         base.Dispose();
     }
 }

@@ -65,6 +65,26 @@ public sealed class SpawnTests : GameTest
     }
 
     [Fact]
+    public void Free_ride_passes_over_a_start_another_car_stands_on()
+    {
+        CarCatalogue.Register(Engine);
+        var routes = new[] { LessonFixture.Route("Route_1", 1), LessonFixture.Route("Route_2", 2) };
+        for (int i = 0; i < routes.Length; i++) routes[i].Start = new Point { Position = new Vector3(100f * i, 0f, 0f) };
+        LessonFixture.RegisterCity(Engine, routes);
+        GameConfig.FreePlay = true;
+        var other = Engine.Instantiate(Engine.Resources.Load<Template>(CarSpawner.CarFolder + CarCatalogue.DefaultVehicle)!, new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        other.GetComponent<Rigidbody>()!.IsKinematic = true;
+        Create("RouteManager").AddComponent<RouteManager>();
+        var spawner = Create("CarSpawner").AddComponent<CarSpawner>();
+        Host.RunFrames(1);
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.Equal(100f, spawner.Player!.Transform.Position.X, 1);
+            spawner.SpawnPlayer();
+        }
+    }
+
+    [Fact]
     public void The_nearest_respawn_point_wins_and_the_first_of_equals()
     {
         var root = Create("RespawnPoints");

@@ -17,6 +17,13 @@ public class ConnectionTests : OnlineTest
     }
 
     [Fact]
+    public void The_network_time_of_a_new_service_starts_in_the_games_morning()
+    {
+        var (client, _) = Connect("Early");
+        Assert.InRange(client.Time, 1000, 1010);
+    }
+
+    [Fact]
     public void The_concurrent_user_limit_has_its_own_report()
     {
         StartServer(o => o.MaxUsers = 2);

@@ -39,6 +39,7 @@ public static class WindowMode
         int every = line.GetInt("every", 0, min: 1, max: 100_000);
 
         using var session = new GameSession(dataDir, Console.Error);
+        session.UseServerOption(line);
         var engine = session.Engine;
         if (!QualitySettings.IsKnownLevel(quality)) throw new CommandLineException("Option --quality takes 0, 1, 2 or 7.");
         engine.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);

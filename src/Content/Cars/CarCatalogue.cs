@@ -69,7 +69,7 @@ public static class CarCatalogue
         foreach (var entry in Entries)
         {
             var car = entry;
-            engine.Resources.RegisterTemplate(new Template(car.TemplateName, e => CarTemplateBuilder.Build(e, car)));
+            engine.Resources.RegisterTemplate(new Template(car.TemplateName, e => Multiplayer.OnlineTemplates.Networked(CarTemplateBuilder.Build(e, car))));
         }
         engine.Resources.Register(Folder + "Catalogue", Entries);
     }

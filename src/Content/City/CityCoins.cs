@@ -32,7 +32,10 @@ public static class CityCoins
             for (int k = 0; k < count; k++)
             {
                 float s = FromLaneEnds + usable * (k + 0.5f) / count;
-                coins.Add(Coin(engine, root.Transform, $"Coin_{coins.Count}", lane.Path.PositionAt(s), mesh, material, sound));
+                var coin = Coin(engine, root.Transform, $"Coin_{coins.Count}", lane.Path.PositionAt(s), mesh, material, sound);
+                // The same number on every machine (lanes and coins come in the same order), so a room's calls find it.
+                coin.GameObject.AddComponent<Platform.Networking.NetworkView>().ViewId = Multiplayer.OnlineGameplay.FirstCoinViewId + coins.Count;
+                coins.Add(coin);
             }
         }
         return coins;

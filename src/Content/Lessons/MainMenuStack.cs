@@ -58,6 +58,7 @@ public static class MainMenuStack
         Ads.MainMenuAds.Build(engine, root.Transform);
 
         LessonListMenu.Build(engine, menus.Transform, FirstCity, "CITY 1 · LESSONS");
+        Multiplayer.OnlineMenus.Build(engine, canvas, menus.Transform, root.Transform);
 
         var back = LessonUi.Button(canvas, BackButtonName, "BACK", new Color(0.12f, 0.14f, 0.2f, 0.9f), new Vector2(0f, 1f), new Vector2(110f, -50f), new Vector2(180f, 64f), 28f);
         controller.CloseButton = back;

@@ -1,5 +1,6 @@
 using Lanecraft.Engine;
 using Lanecraft.Game.Controls;
+using Lanecraft.Game.Multiplayer;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Content.Lessons;
@@ -27,14 +28,14 @@ public sealed class PlayerCameraBinding : Component
 
     protected override void OnUpdate()
     {
-        if (m_chase?.Target is not null && m_viewKey.Down(Engine.Input)) m_chase.NextView();
+        if (m_chase?.Target is not null && m_viewKey.Down(Engine.Input) && !Engine.UI.Events.TextEntryActive) m_chase.NextView();
     }
 
     private void ReadKey() => m_viewKey = KeyBindings.Get(KeyBindings.Camera);
 
     private void Bind(VehicleController car)
     {
-        if (m_chase is null) return;
+        if (m_chase is null || !OnlineCars.IsLocalPlayers(car)) return;
         m_chase.Target = car;
         m_chase.ResetBehind();
     }

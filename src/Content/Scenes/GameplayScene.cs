@@ -20,7 +20,7 @@ public static class GameplayScene
         camera.GameObject.AddComponent<OverviewCamera>();
         yield return 0.5f;
         // The sky belongs to the session: the controller sets its hour whichever city is loaded; its clouds come and go.
-        SessionSky.Build(engine);
+        Multiplayer.OnlineGameplay.AddSharedClock(SessionSky.Build(engine).GameObject);
         SceneParts.Object(engine, "GameController").AddComponent<GameController>();
         Ads.AdsContent.Build(engine);
         var result = LessonCatalogue.BuildGameplay(engine, camera);
@@ -32,6 +32,7 @@ public static class GameplayScene
         var backdrop = MenuBackdrop.Build(engine, camera);
         Session.InGameMenuLayout.Build(engine, camera, driving.Pause, driving.Help, backdrop);
         Session.TutorialContent.Build(engine, driving);
+        Multiplayer.OnlineGameplay.Build(engine);
         Audio.SceneSounds.Gameplay(engine);
         SceneParts.Lighter(engine);
         yield return 1f;

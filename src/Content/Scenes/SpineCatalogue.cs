@@ -23,6 +23,7 @@ public static class SpineCatalogue
         if (!resources.Exists(ClickSound)) resources.Register(ClickSound, SoundSynth.Click());
         if (!resources.Exists(TransitionSound)) resources.Register(TransitionSound, SoundSynth.Whoosh());
         LessonCatalogue.Register(engine);
+        Multiplayer.OnlineTemplates.Register(resources);
 
         var scenes = engine.Scenes;
         scenes.Register(LevelLoader.MainMenuScene, _ => MainMenuScene.Build(engine));

@@ -18,14 +18,17 @@ internal enum ShaderKind
 
 /// <summary>
 /// Loads the renderer's programs once a window exists and sets their per-frame light uniforms. The lit program
-/// comes in variants (matte or glossy; with the ground light map or not; with 0, 2 or 8 light slots), each made
+/// comes in variants (matte or glossy; with the ground light map or not; with 0, 1, 2 or 8 light slots), each made
 /// the first time it is needed; a view picks the map and the slots once (<see cref="BeginView"/>), each draw
 /// picks matte or glossy (<see cref="ProgramFor"/>).
 /// </summary>
 internal sealed unsafe class ShaderLibrary : IDisposable
 {
-    private static readonly int[] s_slots = [0, 2, LightSelection.Capacity];
-    private readonly LitProgram?[] m_lit = new LitProgram?[2 * 2 * 3];
+    /// <summary>A local light's strength in full daylight, against its strength at night.</summary>
+    public const float DaylightStrength = 0.15f;
+
+    private static readonly int[] s_slots = [0, 1, 2, LightSelection.Capacity];
+    private readonly LitProgram?[] m_lit = new LitProgram?[2 * 2 * 4];
     private readonly Vector4[] m_lightPositions = new Vector4[LightSelection.Capacity];
     private readonly Vector4[] m_lightColors = new Vector4[LightSelection.Capacity];
     private readonly Vector4[] m_lightDirections = new Vector4[LightSelection.Capacity];
@@ -56,9 +59,10 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     }
 
     /// <summary>
-    /// The view's light: sun, sky and fog; the chosen local lights; and the ground light map, lit by
-    /// <paramref name="darkness"/> (its texture goes in the shared material's second map). Picks the variants the
-    /// view's draws use: with neither lights nor a lit map, the plain ones.
+    /// The view's light: sun, sky and fog; the chosen local lights, faint in daylight (a brake lamp does not
+    /// light a wall at noon); and the ground light map, lit by <paramref name="darkness"/> (its texture goes in the
+    /// shared material's second map). Picks the variants the view's draws use: with neither lights nor a lit map,
+    /// the plain ones.
     /// </summary>
     public void BeginView(SceneLighting lighting, Color skyColor, bool fog, Vector3 viewPos, LightSelection lights,
         GroundLightMap? map, Texture2D mapTexture, Texture2D none, float darkness)
@@ -68,6 +72,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         int slots = 0;
         while (s_slots[slots] < count) slots++;
         m_view = (ground ? 2 : 0) + slots * 4;
+        float strength = Maths.Lerp(DaylightStrength, 1f, darkness);
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = ground ? mapTexture : none;
         for (int i = 0; i < s_slots[slots]; i++)
         {
@@ -81,7 +86,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             }
             var light = lights[i];
             var t = light.Transform;
-            var c = light.Color * light.Intensity;
+            var c = light.Color * (light.Intensity * strength);
             m_lightPositions[i] = new Vector4(t.Position, light.Range);
             m_lightColors[i] = new Vector4(c.R, c.G, c.B, Math.Clamp(light.Wrap, 0f, 1f));
             // Point lights shine all round: −2 is below any cone's cosine.

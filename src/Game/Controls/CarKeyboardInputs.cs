@@ -63,6 +63,15 @@ public sealed class CarKeyboardInputs : Component
     {
         if (Car is not { } car || !OwnCar.KeyboardDrives) return;
         var input = Engine.Input;
+        if (Engine.UI.Events.TextEntryActive)
+        {
+            // Keys typed into a text field (the chat) are words, not driving: the car coasts meanwhile.
+            car.GasInput = 0f;
+            car.BrakeInput = 0f;
+            car.SteerInput = 0f;
+            car.HornInput = false;
+            return;
+        }
         var pad = input.Gamepad;
         float vertical = input.GetAxis(InputSystem.VerticalAxis);
         float gasTrigger = pad.Connected ? pad.GetAxis(GamepadAxis.RightTrigger) : 0f;

@@ -23,6 +23,7 @@ public sealed class PlayerFollowCamera : Component
 
     private void OnPlayerSpawned(VehicleController car)
     {
+        if (!OwnCar.Accepts(car)) return;
         Followed = car;
         FollowedBody = car.Rigid;
         if (GetComponent<ChaseCamera>() is not { } rig) return;

@@ -1,5 +1,6 @@
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
+using Lanecraft.Game.Multiplayer;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Rules;
@@ -60,6 +61,7 @@ public sealed class DrivingHelpers : Component
 
     private void PlayerSpawned(VehicleController car)
     {
+        if (!OnlineCars.IsLocalPlayers(car)) return;
         m_player = car;
         ESP?.GameObject.SetActive(car.ESP && car.ESPStrength > 0f);
         ABS?.GameObject.SetActive(car.ABS);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
+using Lanecraft.Game.Multiplayer;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Vehicles;
@@ -86,7 +87,8 @@ public sealed class UIWorldSpaceHUD : Component
 
     private void PlayerSpawned(VehicleController car)
     {
-        // Online, only the local player's own car carries this HUD; remote cars are not announced as players here.
+        // Online, only the local player's own car carries this HUD; other players' cars are copies.
+        if (!OnlineCars.IsLocalPlayers(car)) return;
         m_player = car;
         m_playerRigid = car.Rigid;
         m_plugin = car.GetComponent<CarGamePlugin>();

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Vehicle;
+using Lanecraft.Platform.Networking;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Session;
@@ -14,6 +15,11 @@ namespace Lanecraft.Game.Session;
 public sealed class CarSpawner : Component
 {
     public const string CarFolder = "GameCars/";
+
+    /// <summary>A start with another car this close is taken.</summary>
+    public const float StartClearance = 8f;
+
+    private static readonly WaitForSeconds s_roomSettles = new(0.3f);
 
     private RouteManager? m_rm;
     private VehicleController? m_player;
@@ -40,48 +46,70 @@ public sealed class CarSpawner : Component
     private IEnumerator SpawnWhenReady()
     {
         while (!m_initialized) yield return null;
+        // In a room the other players' cars come in and report where they stand first, so the start chosen is a free one.
+        if (Online) yield return s_roomSettles;
         SpawnPlayer();
     }
+
+    private static bool Online => GameConfig.Multiplayer && NetworkClient.Instance is { InRoom: true };
 
     /// <summary>Removes the car there is and creates a fresh one of the current vehicle at the start point.</summary>
     public void SpawnPlayer()
     {
-        if (m_player.IsAlive()) Engine.DestroyImmediate(m_player!.GameObject);
+        if (m_player.IsAlive()) DestroyCar(m_player!.GameObject);
         m_player = null;
         string name = CarFolder + GameConfig.CurrentVehicle;
-        var template = Engine.Resources.Load<Template>(name);
-        if (template is null)
+        var start = ChooseStart();
+        GameObject? car;
+        if (Online)
+        {
+            // Made where it will stand, so every other player's copy appears there too rather than at the origin.
+            car = NetworkClient.Instance!.Instantiate(name, start?.Position ?? Vector3.Zero, start?.Rotation ?? Quaternion.Identity, group: 0);
+        }
+        else
+        {
+            var template = Engine.Resources.Load<Template>(name);
+            car = template is null ? null : Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        }
+        if (car is null)
         {
             Log.Warning("No car template " + name);
             return;
         }
-        var car = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         m_player = car.GetComponent<VehicleController>();
         if (m_player is null)
         {
             Log.Warning(name + " has no vehicle controller");
-            Engine.DestroyImmediate(car);
+            DestroyCar(car);
             return;
         }
         bool drift = m_player.GamePlugin()?.IsDrift ?? false;
         m_player.SetBehavior(drift ? BehaviorType.Drift : BehaviorType.Simulator);
-        MovePlayerToSpawnPoint();
+        MovePlayerTo(start);
     }
 
-    public void MovePlayerToSpawnPoint()
+    public void MovePlayerToSpawnPoint() => MovePlayerTo(ChooseStart());
+
+    private void MovePlayerTo(Point? start)
     {
         if (!m_player.IsAlive()) return;
-        var start = ChooseStart();
         if (start is null)
         {
             // A car left at the world's origin would fall through a city that has no ground there.
             Log.Warning("No start point for the car in " + GameConfig.CurrentLevel);
-            Engine.DestroyImmediate(m_player!.GameObject);
+            DestroyCar(m_player!.GameObject);
             m_player = null;
             return;
         }
         Place(m_player!, start);
         Engine.FindObjectOfType<ChaseCamera>()?.ResetBehind();
+    }
+
+    /// <summary>Online a car goes for every player of the room; offline at once.</summary>
+    private void DestroyCar(GameObject car)
+    {
+        if (car.GetComponent<NetworkView>() is { IsMine: true, Client: { InRoom: true } client } && client.Destroy(car)) return;
+        Engine.DestroyImmediate(car);
     }
 
     /// <summary>The car stands at the point with its rotation, raised along its own up by half its height and 0.1.</summary>
@@ -100,8 +128,21 @@ public sealed class CarSpawner : Component
         if (GameConfig.FreePlay)
         {
             var routes = Engine.Resources.LoadAll<Route>("Routes/" + GameConfig.CurrentLevel);
-            return routes.Count == 0 ? null : routes[Random.Shared.Next(routes.Count)].Start;
+            if (routes.Count == 0) return null;
+            // In a room another player's car may stand on a start already: one of the free starts, if any is.
+            var free = routes.Where(r => !Occupied(r.Start.Position)).ToList();
+            var from = free.Count > 0 ? free : routes;
+            return from[Random.Shared.Next(from.Count)].Start;
         }
         return m_rm?.CurrentRoute?.Start;
+    }
+
+    private bool Occupied(Vector3 start)
+    {
+        foreach (var car in CarGamePlugin.AllVehicles)
+        {
+            if (car != m_player && Vector3.Distance(car.Transform.Position, start) < StartClearance) return true;
+        }
+        return false;
     }
 }

@@ -61,6 +61,8 @@ public sealed class PauseControl : Component
         m_focused = focused;
         bool pause = m_pause.Down(input), help = m_help.Down(input);
         if (!pause && !help) return;
+        // Letters typed into the chat line are words, not the pause or help keys.
+        if (Engine.UI.Events.TextEntryActive) return;
         if (Engine.FindObjectOfType<UIKeyRebinder>() is { TakesKeys: true }) return;
         // A full-screen ad takes the keys until it is closed.
         if (Ads.ADController.FullScreenAdOpen) return;

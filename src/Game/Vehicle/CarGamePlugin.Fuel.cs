@@ -42,7 +42,7 @@ public sealed partial class CarGamePlugin
         VehicleController.OnPlayerCollision += m_onCollision;
         VehicleController.OnPlayerCollisionExit += m_onCollisionExit;
         isTouchSomething = false;
-        m_lowFuel = StartRoutine(LowFuelNotifiaction());
+        if (m_ownedHere) m_lowFuel = StartRoutine(LowFuelNotifiaction());
     }
 
     protected override void OnDisable()
@@ -54,6 +54,11 @@ public sealed partial class CarGamePlugin
 
     protected override void OnUpdate()
     {
+        if (!m_ownedHere)
+        {
+            SirenModeCheck();
+            return;
+        }
         FuelConsume();
         AutoDisableBlinker();
         ResetCarCheck();
@@ -148,6 +153,8 @@ public sealed partial class CarGamePlugin
     /// <summary>Puts the car back at the nearest respawn point, a little above the road, to drop onto it.</summary>
     public void ResetCar()
     {
+        // Online, only the owner puts its car back; everyone else's copy follows it there.
+        if (!m_ownedHere) return;
         var rigid = m_carController.Rigid;
         rigid.Velocity = System.Numerics.Vector3.Zero;
         rigid.AngularVelocity = System.Numerics.Vector3.Zero;

@@ -1,6 +1,5 @@
 using Lanecraft.Engine;
-using Lanecraft.Game.Session;
-using Lanecraft.Platform.Networking;
+using Lanecraft.Game.Multiplayer;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Vehicle;
@@ -18,6 +17,7 @@ public sealed partial class CarGamePlugin : Component
 
     private VehicleController m_carController = null!;
     private Color m_mainColor;
+    private bool m_ownedHere = true;
     private float m_fuel = 1f;
 
     /// <summary>Every live car that has this component, in order of creation.</summary>
@@ -51,10 +51,14 @@ public sealed partial class CarGamePlugin : Component
     /// <summary>The controller of this car.</summary>
     public VehicleController CarController => m_carController;
 
+    /// <summary>False for a copy of another player's car in an online room: its owner drives, fuels and resets it.</summary>
+    public bool OwnedHere => m_ownedHere;
+
     protected override void OnCreate()
     {
         m_carController = GetComponent<VehicleController>() ?? throw new InvalidOperationException($"{GameObject.Name} has a game plugin but no vehicle controller.");
         AllVehicles.Add(m_carController);
+        if (Engine.Prefs is not null) m_ownedHere = OnlineCars.IsLocalPlayers(m_carController);
         if (Engine.Prefs is null)
         {
             // A world without the game's settings (physics tests, benchmarks) drives the car as it left the factory.
@@ -73,7 +77,7 @@ public sealed partial class CarGamePlugin : Component
 
         CreateShadowProjector();
         // Online, a car driven by another player gets its siren from that player's set-up, not from this device's key.
-        if ((!GameConfig.Multiplayer || GetComponent<NetworkView>()?.IsMine == true) && UseSiren) InstalSiren();
+        if (m_ownedHere && UseSiren) InstalSiren();
     }
 
     protected override void OnDestroy()

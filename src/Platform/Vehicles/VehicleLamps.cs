@@ -6,7 +6,7 @@ namespace Lanecraft.Platform.Vehicles;
 /// Lights a car's lamp materials from its controller: head (low/high beam), tail, brake, reverse and the
 /// indicators with their blink. A lamp glows in its "_GlowColor" (its colour when it has none) times the strength.
 /// The head lamps' beam and the tail's glow are real lights on the road: the beam reaches further and narrower
-/// on high beam; the glow is a faint red with the lights on, a brighter red under braking, white in reverse.
+/// on high beam; the glow is red under braking and white in reverse.
 /// </summary>
 public sealed class VehicleLamps : Component
 {
@@ -54,10 +54,11 @@ public sealed class VehicleLamps : Component
         if (RearGlow is { } glow)
         {
             bool reversing = m_car.IsReversing, braking = m_car.IsBraking;
-            glow.Enabled = reversing || braking || lights;
+            // Tail lamps alone are too faint to light the road; the glow is for the brake and reverse lamps.
+            glow.Enabled = reversing || braking;
             glow.Color = reversing ? Color.White : BrakeRed;
-            glow.Intensity = reversing ? 1.1f : braking ? 1.2f : 0.45f;
-            glow.Range = reversing ? 7f : braking ? 5f : 3.5f;
+            glow.Intensity = reversing ? 1.1f : 1.2f;
+            glow.Range = reversing ? 7f : 5f;
         }
     }
 
