@@ -26,17 +26,22 @@ internal sealed unsafe class DepthProbe
     public float Visibility(int x, int y, int width, int height, float sourceDepth)
     {
         if (!Available) return 1f;
+        // The whole patch in one read: each read waits on the rasteriser, which is what costs.
+        const int side = 2 * Reach + 1;
+        int left = Math.Max(0, x - Reach), bottom = Math.Max(0, height - 1 - y - Reach);
+        int right = Math.Min(width - 1, x + Reach), top = Math.Min(height - 1, height - 1 - y + Reach);
+        if (right < left || top < bottom) return 0f;
+        var depths = stackalloc float[side * side];
+        m_readPixels(left, bottom, right - left + 1, top - bottom + 1, DepthComponent, Float, depths);
         int seen = 0, total = 0;
-        float depth;
         for (int dy = -1; dy <= 1; dy++)
         {
             for (int dx = -1; dx <= 1; dx++)
             {
                 int px = x + dx * Reach, py = height - 1 - (y + dy * Reach);
-                if (px < 0 || py < 0 || px >= width || py >= height) continue;
+                if (px < left || py < bottom || px > right || py > top) continue;
                 total++;
-                m_readPixels(px, py, 1, 1, DepthComponent, Float, &depth);
-                if (depth >= sourceDepth) seen++;
+                if (depths[(py - bottom) * (right - left + 1) + px - left] >= sourceDepth) seen++;
             }
         }
         return total == 0 ? 0f : (float)seen / total;
