@@ -18,9 +18,13 @@ internal static class Breakdown
         var overlay = host.DrawOverlay;
         var renderers = new List<MeshRenderer>();
         engine.FindObjectsOfType(renderers);
-        MeshRenderer? Named(string n) => renderers.Find(r => r.GameObject.Name == n);
         string RootName(MeshRenderer r) { var t = r.Transform; while (t.Parent is not null) t = t.Parent; return t.GameObject.Name; }
-        void SetRoot(string name, bool on) { foreach (var r in renderers) if (RootName(r) == name) r.Enabled = on; }
+        // Parts are left out by switching their renderers off and put back as they were: the game keeps some off
+        // itself (the levels of detail it does not show), and those must stay off.
+        var wasEnabled = renderers.ConvertAll(r => r.Enabled);
+        void Restore() { for (int i = 0; i < renderers.Count; i++) renderers[i].Enabled = wasEnabled[i]; }
+        void LeaveOut(Predicate<MeshRenderer> part) { foreach (var r in renderers) if (part(r)) r.Enabled = false; }
+        void SetRoot(string name, bool on) { if (on) Restore(); else LeaveOut(r => RootName(r) == name); }
         static bool IsCity(MeshRenderer r) => r.GameObject.Name.StartsWith("Tile_") || r.GameObject.Name == "Ground";
         var nodes = engine.UI.Nodes;
         var areas = new List<(float Area, string Name)>();
@@ -46,15 +50,15 @@ internal static class Breakdown
             ("the whole frame", () => { }, () => { }),
             ("no UI", () => host.DrawOverlay = null, () => host.DrawOverlay = overlay),
             ("no sky", () => cam.DrawSky = false, () => cam.DrawSky = true),
-            ("no ground", () => Named("Ground")!.Enabled = false, () => Named("Ground")!.Enabled = true),
-            ("no tiles", () => { foreach (var r in renderers) if (r.GameObject.Name.StartsWith("Tile_")) r.Enabled = false; }, () => { foreach (var r in renderers) if (r.GameObject.Name.StartsWith("Tile_")) r.Enabled = true; }),
+            ("no ground", () => LeaveOut(r => r.GameObject.Name == "Ground"), Restore),
+            ("no tiles", () => LeaveOut(r => r.GameObject.Name.StartsWith("Tile_")), Restore),
             ("no shadows", () => engine.Quality.Shadows = false, () => engine.Quality.Shadows = true),
-            ("only the city's meshes", () => { foreach (var r in renderers) if (!IsCity(r)) r.Enabled = false; }, () => { foreach (var r in renderers) if (!IsCity(r)) r.Enabled = true; }),
+            ("only the city's meshes", () => LeaveOut(r => !IsCity(r)), Restore),
             ("no traffic cars", () => SetRoot("TrafficCar", false), () => SetRoot("TrafficCar", true)),
             ("no CityEdge+Outskirts", () => { SetRoot("CityEdge", false); SetRoot("Outskirts", false); }, () => { SetRoot("CityEdge", true); SetRoot("Outskirts", true); }),
             ("3D view at 100 %", () => engine.Screen.RenderScale = 1f, () => engine.Screen.RenderScale = scale),
             ("3D view at 50 %", () => engine.Screen.RenderScale = 0.5f, () => engine.Screen.RenderScale = scale),
-            ("nothing 3D but clear", () => { foreach (var r in renderers) r.Enabled = false; cam.DrawSky = false; engine.Quality.Shadows = false; host.DrawOverlay = null; }, () => { foreach (var r in renderers) r.Enabled = true; cam.DrawSky = true; engine.Quality.Shadows = true; host.DrawOverlay = overlay; }),
+            ("nothing 3D but clear", () => { LeaveOut(_ => true); cam.DrawSky = false; engine.Quality.Shadows = false; host.DrawOverlay = null; }, () => { Restore(); cam.DrawSky = true; engine.Quality.Shadows = true; host.DrawOverlay = overlay; }),
         };
         var groups = new Dictionary<string, (int Count, int Vertices, int Indices)>();
         foreach (var r in renderers)
