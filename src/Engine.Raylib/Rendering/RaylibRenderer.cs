@@ -202,9 +202,12 @@ public sealed class RaylibRenderer : IDisposable
         m_stats.Cameras++;
         var quality = m_engine.Quality;
         var view = new ViewInfo(cam, quality.DrawDistance);
+        // A view with a sky is cleared to the sky's ground colour, what the sky shows low under the horizon, so the
+        // sky need only be drawn above that.
+        var sky = cam.DrawSky ? m_scene.Skybox : null;
         if (clearColour)
         {
-            ClearBackground(cam.BackgroundColor.ToRaylib());
+            ClearBackground((sky?.GroundColor ?? cam.BackgroundColor).ToRaylib());
         }
         else
         {
@@ -220,11 +223,11 @@ public sealed class RaylibRenderer : IDisposable
             ground, ground?.Texture is { } map ? Textures.Get(map) : default, m_meshPass.White, 1f - m_daylight);
         m_stats.Lights = m_lights.Count;
         m_meshPass.DrawOpaque(m_scene.Meshes, view, frame);
-        if (cam.DrawSky && m_scene.Skybox is { } sky)
+        if (sky is not null)
         {
             End3D();
-            m_sky.Draw(sky, view, width, height, (float)m_engine.Time.UnscaledTime);
-            m_stats.FullScreenPasses++;
+            m_sky.Draw(sky, view, width, height, (float)m_engine.Time.UnscaledTime, aboveGround: clearColour);
+            if (!clearColour) m_stats.FullScreenPasses++;
             Begin3D(cam, view);
         }
         if (quality.Shadows) m_spriteDrawer.DrawShadows(m_scene.Shadows, view);

@@ -181,7 +181,7 @@ public static class ShaderSources
             vec2 ndc = vec2((gl_FragCoord.x - viewport.x) / viewport.z, (gl_FragCoord.y - viewport.y) / viewport.w) * 2.0 - 1.0;
             vec3 d = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float h = d.y;
-            vec3 col = h > 0.0 ? mix(horizon, zenith, pow(h, 0.55)) : mix(horizon, ground, clamp(-h * 6.0, 0.0, 1.0));
+            vec3 col = h > 0.0 ? mix(horizon, zenith, pow(h, 0.55)) : mix(horizon, ground, clamp(-h * 25.0, 0.0, 1.0));
             if (h > 0.0 && stars > 0.0)
             {
                 vec2 g = floor(vec2(atan(d.z, d.x) * 220.0, h * 260.0));
