@@ -15,9 +15,19 @@ internal sealed unsafe class MeshPass
     private int m_sortedCount;
     private OpaqueDraw[] m_opaque = new OpaqueDraw[64];
     private int m_opaqueCount;
+    private readonly delegate* unmanaged<void> m_flush;
+    private int m_flushedAt;
 
-    public MeshPass(ShaderLibrary shaders, GpuMeshCache meshes, GpuTextures textures)
+    /// <summary>
+    /// Vertices sent between flushes of the solid pass. A software rasteriser sorts a frame's triangles into tiles on
+    /// the calling thread and shades them on its own threads only once the commands are flushed: flushing now and
+    /// then lets the near part of the scene be shaded while the far part is still being sent.
+    /// </summary>
+    private const int FlushEvery = 20000;
+
+    public MeshPass(ShaderLibrary shaders, GpuMeshCache meshes, GpuTextures textures, delegate* unmanaged<void> flush)
     {
+        m_flush = flush;
         m_shaders = shaders;
         m_meshes = meshes;
         m_textures = textures;
@@ -28,6 +38,7 @@ internal sealed unsafe class MeshPass
     public const string GlossProperty = "_Glossiness";
 
     public int DrawCalls { get; set; }
+
 
     /// <summary>Vertices sent with the draws since the count was last reset.</summary>
     public int Vertices { get; set; }
@@ -47,6 +58,7 @@ internal sealed unsafe class MeshPass
     public void DrawOpaque(List<MeshRenderer> renderers, in ViewInfo view, int frame)
     {
         m_opaqueCount = 0;
+        m_flushedAt = Vertices;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -81,6 +93,12 @@ internal sealed unsafe class MeshPass
                 blending = blend;
             }
             Draw(r, KindOf(r), frame, m_opaque[i].Chunk);
+            if (m_flush != null && Vertices - m_flushedAt >= FlushEvery)
+            {
+                m_flushedAt = Vertices;
+                Rlgl.DrawRenderBatchActive();
+                m_flush();
+            }
         }
         if (!blending)
         {
