@@ -312,6 +312,10 @@ public sealed class CityEdge
         return points;
     }
 
+    /// <summary>
+    /// The wall and its two rails in one piece per straight run (far away they are a few pixels, and a piece per
+    /// post would cost a hundred vertices every 2.5 metres), with a post at every <see cref="PostSpacing"/>.
+    /// </summary>
     private void WallAndRailing(MeshBatch[] tiles)
     {
         var points = Closed(PostSpacing);
@@ -319,26 +323,29 @@ public sealed class CityEdge
         {
             var p = points[i];
             var q = points[i + 1];
+            if (Vector3.Distance(p, q) < 0.05f) continue;
+            var post = p + OutOf(p, q) * (WallThickness / 2f);
+            tiles[CityLooks.Tile(post)].Box(post with { Y = WallHeight }, new Vector3(0.07f, RailTop - WallHeight, 0.07f), YawOf(p, q), CityLooks.Metal);
+        }
+        foreach (var (p, q) in StraightRuns(points))
+        {
             float length = Vector3.Distance(p, q);
-            if (length < 0.05f) continue;
-            var out1 = OutOf(p, q);
-            var mid = (p + q) / 2f + out1 * (WallThickness / 2f);
-            var dir = (q - p) / length;
-            float yaw = MathF.Atan2(dir.X, dir.Z) * Maths.Rad2Deg;
+            var mid = (p + q) / 2f + OutOf(p, q) * (WallThickness / 2f);
+            float yaw = YawOf(p, q);
             var tile = tiles[CityLooks.Tile(mid)];
-            // A little longer than the gap, so the pieces meet at the corners.
+            // A little longer than the run, so the pieces meet at the corners.
             tile.Box(mid, new Vector3(WallThickness, WallHeight, length + WallThickness * 0.5f), yaw, Wall, WallCap);
-            var post = p + out1 * (WallThickness / 2f);
-            tile.Box(post with { Y = WallHeight }, new Vector3(0.07f, RailTop - WallHeight, 0.07f), yaw, CityLooks.Metal);
             tile.Box(mid with { Y = RailTop - 0.05f }, new Vector3(0.06f, 0.05f, length), yaw, CityLooks.Metal);
             tile.Box(mid with { Y = WallHeight + 0.25f }, new Vector3(0.04f, 0.04f, length), yaw, CityLooks.Metal);
         }
     }
 
-    /// <summary>The wall as boxes, one per straight run (the ring's corners in short pieces), as high as a car can never climb.</summary>
-    private void WallSolids()
+    private static float YawOf(Vector3 p, Vector3 q) => MathF.Atan2(q.X - p.X, q.Z - p.Z) * Maths.Rad2Deg;
+
+    /// <summary>The loop's points joined into straight runs (the ring's corners in short pieces).</summary>
+    private static List<(Vector3 From, Vector3 To)> StraightRuns(List<Vector3> points)
     {
-        var points = Closed(PostSpacing);
+        var runs = new List<(Vector3, Vector3)>();
         int start = 0;
         for (int i = 1; i < points.Count; i++)
         {
@@ -349,13 +356,20 @@ public sealed class CityEdge
                 var d1 = Vector3.Normalize(points[i + 1] - points[i]);
                 if (Vector3.Dot(d0, d1) > 0.9998f) continue;
             }
-            var p = points[start];
-            var q = points[i];
-            float length = Vector3.Distance(p, q);
-            var dir = (q - p) / length;
-            var bottom = (p + q) / 2f + OutOf(p, q) * (WallThickness / 2f);
-            Solids.Add((bottom, new Vector3(WallThickness, BarrierHeight, length + WallThickness), MathF.Atan2(dir.X, dir.Z) * Maths.Rad2Deg));
+            runs.Add((points[start], points[i]));
             start = i;
+        }
+        return runs;
+    }
+
+    /// <summary>The wall as boxes, one per straight run, as high as a car can never climb.</summary>
+    private void WallSolids()
+    {
+        foreach (var (p, q) in StraightRuns(Closed(PostSpacing)))
+        {
+            float length = Vector3.Distance(p, q);
+            var bottom = (p + q) / 2f + OutOf(p, q) * (WallThickness / 2f);
+            Solids.Add((bottom, new Vector3(WallThickness, BarrierHeight, length + WallThickness), YawOf(p, q)));
         }
     }
 
