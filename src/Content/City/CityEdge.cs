@@ -93,11 +93,15 @@ public sealed class CityEdge
         return layout.Streets.Where(s => s.Street.Nodes.All(OnEdge));
     }
 
+    /// <summary>The edge's meshes, once built (its sidewalk covers the ground).</summary>
+    public IReadOnlyList<MeshBatch> Surfaces { get; private set; } = [];
+
     /// <summary>Draws the edge in a few meshes, one per quarter of the city, and makes its sidewalk solid.</summary>
     public void Build(GameEngine engine, Material material)
     {
         var tiles = new MeshBatch[CityLooks.TileCount];
         for (int t = 0; t < tiles.Length; t++) tiles[t] = new MeshBatch();
+        Surfaces = tiles;
         SidewalkAndKerb(tiles);
         WallAndRailing(tiles);
         WallSolids();

@@ -43,6 +43,7 @@ public sealed class CityLooks
     private readonly MeshBatch[] m_glow = new MeshBatch[TileCount];
     private readonly MeshBatch[] m_windows = new MeshBatch[TileCount];
     private readonly MeshBatch m_ground = new();
+    private GameObject? m_tilesRoot;
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), MeshBatch> m_lamps = new();
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), List<Vector3>> m_lenses = new();
     private readonly IReadOnlyList<Vector3> m_keepClear;
@@ -87,7 +88,6 @@ public sealed class CityLooks
 
     public void Build(GameEngine engine)
     {
-        Ground();
         foreach (var shape in m_layout.Streets) Street(shape);
         foreach (var junction in m_city.Junctions) JunctionSurface(junction);
         foreach (var stop in m_city.StopLines) StopSign(stop);
@@ -162,11 +162,16 @@ public sealed class CityLooks
 
     private static Vector3 RightOf(Vector3 d) => new(d.Z, 0f, -d.X);
 
-    private void Ground()
+    /// <summary>
+    /// Lays the ground, far beyond the city's wall under the fields and the hills, left out where the city's surfaces
+    /// and <paramref name="alsoCovering"/> (built after the city's own) cover it. Call once, after <see cref="Build"/>.
+    /// </summary>
+    public void LayGround(GameEngine engine, IEnumerable<MeshBatch> alsoCovering)
     {
-        // Far beyond the city's wall, under the fields and the hills.
-        float lo = -450f, hi = 780f;
-        m_ground.Flat(new(lo, 0, lo), new(lo, 0, hi), new(hi, 0, hi), new(hi, 0, lo), -0.02f, Verge);
+        var cover = new List<(Vector3, Vector3, Vector3)>();
+        foreach (var batch in m_static.Concat(alsoCovering)) cover.AddRange(batch.FlatTrianglesBelow(0.5f));
+        GroundCover.Build(m_ground, cover, -450f, 780f, -0.02f, Verge);
+        Add(engine, m_tilesRoot!, "Ground", m_ground, Material, true);
     }
 
     private void Street(StreetShape shape)
@@ -687,13 +692,12 @@ public sealed class CityLooks
 
     private void Emit(GameEngine engine)
     {
-        var root = new GameObject(engine, "CityTiles");
+        var root = m_tilesRoot = new GameObject(engine, "CityTiles");
         var nightRoot = new GameObject(engine, "NightLights");
         var lit = Material;
         var glowing = new Material("Lit", new Color(1f, 0.88f, 0.6f)) { Name = "CityNightLit" };
         glowing.SetColor(Material.EmissionProperty, new Color(1f, 0.85f, 0.55f));
         var pools = new Material("Additive", Color.White) { Name = "LampLight" };
-        Add(engine, root, "Ground", m_ground, lit, true);
         var windowsRoot = new GameObject(engine, "Windows");
         var windowLooks = windowsRoot.AddComponent<DayNightTexturesChange>();
         windowLooks.Material = WindowsMaterial;

@@ -195,6 +195,18 @@ public sealed class MeshBatch
         }
     }
 
+    /// <summary>The triangles lying flat and facing up, all corners at or below <paramref name="maxY"/>: what covers the ground.</summary>
+    public IEnumerable<(Vector3 A, Vector3 B, Vector3 C)> FlatTrianglesBelow(float maxY)
+    {
+        for (int t = 0; t + 2 < m_indices.Count; t += 3)
+        {
+            int a = m_indices[t], b = m_indices[t + 1], c = m_indices[t + 2];
+            if (m_normals[a].Y < 0.99f) continue;
+            if (m_vertices[a].Y > maxY || m_vertices[b].Y > maxY || m_vertices[c].Y > maxY) continue;
+            yield return (m_vertices[a], m_vertices[b], m_vertices[c]);
+        }
+    }
+
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name);
