@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Lanecraft.Protocol;
-using LiteNetLib;
 
 namespace Lanecraft.Bench.Net;
 

@@ -2,10 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using Lanecraft.Content.Cars;
 using Lanecraft.Content.City;
+using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
+using Lanecraft.Engine.Raylib.UI;
 using Lanecraft.Engine.Raylib.Window;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
+using Lanecraft.Game.Settings;
 using System.Numerics;
 using Lanecraft.Platform.Sky;
 using Lanecraft.Platform.Traffic;
@@ -15,9 +18,11 @@ using static Raylib_cs.Raylib;
 namespace Lanecraft.Bench.Render;
 
 /// <summary>
-/// A City_1 frame as a lesson shows it: the city with its traffic, the player's car at the start of Route_1 and
-/// the chase camera behind it, at the hour asked for (headlights on at night). Measured against bare raylib
-/// clearing the same window, rounds interleaved; prints wall and CPU time per frame and the renderer's counts.
+/// The game's frames as a fresh install draws them: the main menu, then a City_1 lesson started as the lesson list
+/// starts it (the city with its traffic, the player's car at the start of Route_1, the chase camera, the HUD), at the
+/// settings the game gives a new player and the hour asked for (headlights on at night). Each is measured against
+/// bare raylib clearing the same window, rounds interleaved: wall and CPU time per frame and the fragment-shader
+/// runs per window pixel.
 /// </summary>
 internal static class CityFrame
 {
@@ -29,7 +34,7 @@ internal static class CityFrame
         Between,
     }
 
-    public sealed record Options(float Hour, int Frames, int Rounds, string? Shot, Place Place, string Car, bool HighBeam, float Orbit = 0f, string Route = "Route_1", int Width = 1280, int Height = 720)
+    public sealed record Options(float Hour, int Frames, int Rounds, string? Shot, Place Place, string Car, bool HighBeam, float Orbit = 0f, string Route = "Route_1", int Width = 1280, int Height = 720, int? RenderScale = null, bool Breakdown = false)
     {
         public static Options Parse(ReadOnlySpan<string> args)
         {
@@ -46,13 +51,15 @@ internal static class CityFrame
                     "--place" => o with { Place = Enum.Parse<Place>(value, ignoreCase: true) },
                     "--car" => o with { Car = value },
                     "--high-beam" => o with { HighBeam = true },
+                    "--breakdown" => o with { Breakdown = true },
                     "--route" => o with { Route = value },
                     "--width" => o with { Width = int.Parse(value, CultureInfo.InvariantCulture) },
                     "--height" => o with { Height = int.Parse(value, CultureInfo.InvariantCulture) },
                     "--orbit" => o with { Orbit = float.Parse(value, CultureInfo.InvariantCulture) },
+                    "--render-scale" => o with { RenderScale = Math.Clamp(int.Parse(value, CultureInfo.InvariantCulture), 25, 100) },
                     _ => throw new ArgumentException($"city: unknown option {args[i]}"),
                 };
-                if (args[i] != "--high-beam") i++;
+                if (args[i] is not ("--high-beam" or "--breakdown")) i++;
             }
             return o;
         }
@@ -60,82 +67,165 @@ internal static class CityFrame
 
     public static int Run(Options options)
     {
-        float hour = options.Hour;
+        string data = Directory.CreateTempSubdirectory("lanecraft-bench-render-").FullName;
+        try
+        {
+            return Run(options, data);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>The game as a fresh install runs it, on a settings store of its own in <paramref name="data"/>.</summary>
+    private static int Run(Options options, string data)
+    {
+        const float dt = 1f / 60f;
         int frames = options.Frames, rounds = options.Rounds;
         using var engine = new GameEngine();
+        using var prefs = PrefsStore.Open(Path.Combine(data, "lanecraft.db"), engine.Log);
+        engine.Prefs = prefs;
+        using var services = SpineServices.Start(engine, data);
         CityCatalogue.Register(engine);
-        CarCatalogue.Register(engine);
+        SpineCatalogue.Register(engine);
         using var host = new WindowHost(engine, new WindowOptions { Audio = false, Width = options.Width, Height = options.Height });
-        engine.Quality.SetQualityLevel(7, applyExpensiveChanges: true);
-        engine.Scenes.Load(City1Plan.Name);
-        host.RunFrames(2, 1f / 60f);
+        // What the driver says of itself, as the game registers it: the graphics grade of a fresh install comes from it.
+        var (glVersion, graphicsMemory) = GraphicsDriverInfo.Read();
+        engine.Resources.Register(DeviceCapabilities.ResourceName, DeviceCapabilities.Probe(glVersion, graphicsMemory));
+        using var ui = new UiRenderer(engine);
+        host.DrawOverlay = ui.Draw;
+        using var counter = new FragmentCounter();
+        var process = Process.GetCurrentProcess();
+        int pixels = GetScreenWidth() * GetScreenHeight();
+        Frame Measure(Action frame) => Sample(frames, process, counter, pixels, frame);
+        Action engineFrame = () => host.RunFrames(1, dt);
 
-        var skyObject = new GameObject(engine, "Bench Sky");
-        var sky = skyObject.AddComponent<TimeOfDaySky>();
-        sky.Hour = hour;
-        sky.CloudCoverage = 0.2f;
+        // The main menu as it opens, against bare raylib (a clear, and a clear with one full-window rectangle).
+        engine.Scenes.Load(SpineCatalogue.FirstScene);
+        host.RunFrames(120, dt);
+        var menu = new List<Frame>();
+        var bareMenu = new List<Frame>();
+        var rectangle = new List<Frame>();
+        for (int r = 0; r < rounds && frames > 0; r++)
+        {
+            menu.Add(Measure(engineFrame));
+            bareMenu.Add(Measure(ClearFrame));
+            rectangle.Add(Measure(RectangleFrame));
+        }
+
+        // A lesson started as the lesson list starts it, at the settings the game gives a fresh install.
+        GameConfig.CurrentVehicle = options.Car;
+        GameConfig.FreePlay = false;
+        GameConfig.Multiplayer = false;
+        GameConfig.CurrentRoute = options.Route;
+        // As the game's --render-scale does: held against the city's resolution setting.
+        if (options.RenderScale is { } percent) engine.Screen.PinRenderScale(percent / 100f);
+        LevelLoader.LoadLevel(City1Plan.Name);
+        VehicleController? car = null;
+        for (int i = 0; i < 1200 && (car is null || engine.FindObjectOfType<LevelLoader>() is not null); i++)
+        {
+            host.RunFrames(1, dt);
+            car = engine.FindObjectOfType<CarSpawner>()?.Player;
+        }
+        if (car is null)
+        {
+            Console.Error.WriteLine("city: the lesson did not start with a car");
+            return 1;
+        }
         var route = engine.Resources.Load<Route>("Routes/" + City1Plan.Name + "/" + options.Route)!;
-        var car = engine.Instantiate(engine.Resources.Load<Template>(CarCatalogue.Folder + options.Car)!).GetComponent<VehicleController>()!;
-        CarSpawner.Place(car, PlaceOf(engine, route.Start, options.Place));
-        var cameraObject = new GameObject(engine, "Bench Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FarClipPlane = 600f;
-        var chase = cameraObject.AddComponent<ChaseCamera>();
-        chase.Target = car;
-        chase.OrbitReturnDelay = float.MaxValue;
-        host.RunFrames(120, 1f / 60f);
-        sky.Hour = hour;
-        sky.Refresh();
-        car.LowBeamHeadLightsOn = sky.IsNight;
+        if (options.Place != Place.Start) CarSpawner.Place(car, PlaceOf(engine, route.Start, options.Place));
+        var skies = new List<TimeOfDaySky>();
+        engine.FindObjectsOfType(skies);
+        foreach (var sky in skies)
+        {
+            sky.Hour = options.Hour;
+            sky.CloudCoverage = 0.2f;
+            sky.Refresh();
+        }
+        bool night = skies.Count > 0 && skies[0].IsNight;
+        var chase = engine.FindObjectOfType<ChaseCamera>();
+        if (chase is not null) chase.OrbitReturnDelay = float.MaxValue;
+        host.RunFrames(120, dt);
+        car.LowBeamHeadLightsOn = night;
         car.HighBeamHeadLightsOn = options.HighBeam;
-        host.RunFrames(30, 1f / 60f);
+        host.RunFrames(30, dt);
         if (options.Shot is { } shot)
         {
             // Swung round the car for a picture of it (degrees of orbit, one frame's input).
-            chase.OrbitX = options.Orbit / chase.OrbitSensitivity;
-            host.RunFrames(1, 1f / 60f);
-            chase.OrbitX = 0f;
-            host.RunFrames(1, 1f / 60f, shot);
+            if (chase is not null) chase.OrbitX = options.Orbit / chase.OrbitSensitivity;
+            host.RunFrames(1, dt);
+            if (chase is not null) chase.OrbitX = 0f;
+            host.RunFrames(1, dt, shot);
             Console.WriteLine(host.LastScreenshot);
             if (frames == 0) return 0;
         }
 
-        var wall = new List<double>();
-        var cpu = new List<double>();
-        var bare = new List<double>();
-        var unlit = new List<double>();
+        var city = new List<Frame>();
+        var bare = new List<Frame>();
+        var unlit = new List<Frame>();
         var lights = new List<Light>();
         engine.FindObjectsOfType(lights, includeInactive: true);
         var ground = engine.FindObjectOfType<GroundLightMap>(includeInactive: true);
-        var process = Process.GetCurrentProcess();
         for (int r = 0; r < rounds; r++)
         {
-            var (w, c) = Measure(frames, process, () => host.RunFrames(1, 1f / 60f));
-            wall.Add(w);
-            cpu.Add(c);
-            bare.Add(Measure(frames, process, ClearFrame).Wall);
-            if (!sky.IsNight) continue;
+            city.Add(Measure(engineFrame));
+            bare.Add(Measure(ClearFrame));
+            if (!night) continue;
             // The car's lamps switch their lights by its state, the city's by the sky: both are put out by hand here.
             car.LowBeamHeadLightsOn = false;
             if (ground is not null) ground.Enabled = false;
-            host.RunFrames(1, 1f / 60f);
+            host.RunFrames(1, dt);
             foreach (var light in lights) light.Enabled = false;
-            unlit.Add(Measure(frames, process, () => host.RunFrames(1, 1f / 60f)).Wall);
+            unlit.Add(Measure(engineFrame));
             car.LowBeamHeadLightsOn = true;
             if (ground is not null) ground.Enabled = true;
         }
-        host.RunFrames(1, 1f / 60f);
+        if (options.Breakdown) Breakdown.Run(engine, host, a => { var f = Measure(a); return (f.Wall, f.Cpu, f.MainThread, f.Fragments); }, rounds);
+        host.RunFrames(1, dt);
         var stats = host.Renderer.Stats;
-        double wm = Median(wall), cm = Median(cpu), bm = Median(bare);
+        var quality = engine.Quality;
+        var screen = engine.Screen;
         Console.WriteLine(FormattableString.Invariant(
-            $"City_1 at {hour:0.#} h, window {GetScreenWidth()}x{GetScreenHeight()}, quality {engine.Quality.Level}, {rounds} interleaved rounds of {frames} frames (medians)"));
+            $"window {GetScreenWidth()}x{GetScreenHeight()}, {rounds} interleaved rounds of {frames} frames (medians); fragment counts: {counter.Source}"));
+        Report("bare raylib, clearing the window (menu rounds)", bareMenu, null);
+        Report("bare raylib, one full-window rectangle", rectangle, null);
+        Report("main menu", menu, bareMenu);
         Console.WriteLine(FormattableString.Invariant(
-            $"engine, City_1 frame: {wm:0.00} ms wall, {cm:0.0} ms CPU  ({stats.MeshDrawCalls} mesh draws, {stats.FullScreenPasses} full-screen passes, {stats.Lights} lights)"));
-        if (stats.Lights > 0)
-            Console.WriteLine(FormattableString.Invariant($"engine, the same frame without its lamps' light (street lamps, headlights, brake and reverse glow): {Median(unlit):0.00} ms wall"));
-        Console.WriteLine(FormattableString.Invariant($"bare raylib, clearing the window: {bm:0.00} ms wall"));
-        Console.WriteLine(FormattableString.Invariant($"ratio engine/bare: {wm / bm:0.0}"));
+            $"City_1 {options.Route} at {options.Hour:0.#} h: graphics grade {GameConfig.DeviceGrade}, quality level {quality.Level}, anti-aliasing {quality.AntiAliasing}x, 3D view at {screen.RenderScale * 100f:0} % ({screen.RenderWidth}x{screen.RenderHeight}), far plane {Camera.Main(engine)?.FarClipPlane:0} m"));
+        Report("bare raylib, clearing the window (city rounds)", bare, null);
+        Report("City_1 lesson frame", city, bare);
+        Console.WriteLine(FormattableString.Invariant(
+            $"  ({stats.MeshDrawCalls} mesh draws of {stats.MeshVertices} vertices, {stats.FullScreenPasses} full-screen passes, {stats.Lights} lights)"));
+        if (unlit.Count > 0) Report("the same frame without its lamps' light (street lamps, headlights, brake and reverse glow)", unlit, bare);
         return 0;
+    }
+
+    /// <summary>One measure: wall and CPU milliseconds per frame, fragment-shader runs per window pixel.</summary>
+    private readonly record struct Frame(double Wall, double Cpu, double Fragments, double MainThread);
+
+    private static void Report(string what, List<Frame> frames, List<Frame>? bare)
+    {
+        if (frames.Count == 0) return;
+        double wall = Median(frames, f => f.Wall), cpu = Median(frames, f => f.Cpu), fragments = Median(frames, f => f.Fragments);
+        string ratio = bare is null ? "" : FormattableString.Invariant($", {wall / Median(bare, f => f.Wall):0.0}x bare");
+        Console.WriteLine(FormattableString.Invariant(
+            $"{what}: {wall:0.00} ms wall, {cpu:0.0} ms CPU ({Median(frames, f => f.MainThread):0.0} on the main thread), {fragments:0.00} fragment-shader runs per pixel{ratio} (best round {Best(frames, f => f.Wall):0.00} ms wall, {Best(frames, f => f.Cpu):0.0} ms CPU)"));
+    }
+
+    private static double Best(List<Frame> frames, Func<Frame, double> of)
+    {
+        double best = double.MaxValue;
+        foreach (var f in frames) best = Math.Min(best, of(f));
+        return best;
+    }
+
+    private static double Median(List<Frame> frames, Func<Frame, double> of)
+    {
+        var values = new List<double>(frames.Count);
+        foreach (var f in frames) values.Add(of(f));
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     /// <summary>The start of the route, or a lamp near it (the one nearest, or the gap between it and its neighbour), facing along the road.</summary>
@@ -175,23 +265,27 @@ internal static class CityFrame
         EndDrawing();
     }
 
-    private static (double Wall, double Cpu) Measure(int frames, Process process, Action frame)
+    private static void RectangleFrame()
+    {
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.SkyBlue);
+        DrawRectangle(0, 0, GetScreenWidth(), GetScreenHeight(), Raylib_cs.Color.DarkBlue);
+        EndDrawing();
+    }
+
+    private static Frame Sample(int frames, Process process, FragmentCounter counter, int pixels, Action frame)
     {
         for (int i = 0; i < 5; i++) frame();
         process.Refresh();
         var cpu = process.TotalProcessorTime;
+        double main = ThreadCpu.Milliseconds();
+        counter.Begin();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) frame();
         double wall = sw.Elapsed.TotalMilliseconds / frames;
+        double fragments = (double)counter.End() / frames / pixels;
+        main = (ThreadCpu.Milliseconds() - main) / frames;
         process.Refresh();
-        return (wall, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames);
+        return new Frame(wall, (process.TotalProcessorTime - cpu).TotalMilliseconds / frames, fragments, main);
     }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
-    }
-
-    public static float ParseHour(string text) => float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
 }

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
-using Lanecraft.Content.City;
-using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Game.Rules;
 using Lanecraft.Game.Session;
@@ -25,110 +23,80 @@ const int Settle = 3600;
 
 int status = Drive(measure: false);
 if (status != 0) return status;
-// The second tier compiles in the background: wait until it has nothing left to do.
-for (long seen = -1; JitInfo.GetCompiledMethodCount() != seen;)
-{
-    seen = JitInfo.GetCompiledMethodCount();
-    Thread.Sleep(500);
-}
+BenchLesson.SettleJit();
 return Drive(measure: true);
 
 int Drive(bool measure)
 {
-    string data = Directory.CreateTempSubdirectory("lanecraft-rules-bench-").FullName;
-    try
+    using var lesson = BenchLesson.Load("rules", "Route_1", FrameTime);
+    if (lesson is null) return 1;
+    var engine = lesson.Engine;
+    var host = lesson.Host;
+    var car = lesson.Car;
+    if (traffic is { } count && engine.FindObjectOfType<TrafficSpawner>() is { } spawner) spawner.CarCount = count;
+    var monitor = TrafficRulesController.Instance!;
+    var network = engine.FindObjectOfType<RoadNetwork>()!;
+    int popups = 0;
+    bool judged = false;
+    UIPopupController.Instance!.OnPopupShown += (_, _) =>
     {
-        using var engine = new GameEngine();
-        using var prefs = PrefsStore.Open(Path.Combine(data, "prefs.db"), engine.Log);
-        engine.Prefs = prefs;
-        var host = new HeadlessHost(engine, FrameTime);
-        CityCatalogue.Register(engine);
-        SpineCatalogue.Register(engine);
-        GameConfig.FreePlay = false;
-        GameConfig.Multiplayer = false;
-        GameConfig.CurrentRoute = "Route_1";
-        LevelLoader.LoadLevel(City1Plan.Name);
-        if (!host.RunUntil(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, 3000))
-        {
-            Console.Error.WriteLine("rules bench: the lesson did not load with a car at the start");
-            return 1;
-        }
-        var car = engine.FindObjectOfType<CarSpawner>()!.Player!;
-        if (traffic is { } count && engine.FindObjectOfType<TrafficSpawner>() is { } spawner) spawner.CarCount = count;
-        var monitor = TrafficRulesController.Instance!;
-        var network = engine.FindObjectOfType<RoadNetwork>()!;
-        int popups = 0;
-        bool judged = false;
-        UIPopupController.Instance!.OnPopupShown += (_, _) =>
-        {
-            popups++;
-            judged = true;
-        };
-        // A coin picked up on the way writes the gold: a frame of progress written too.
-        Action<int> coin = _ => judged = true;
-        GameConfig.OnGoldValueChanged += coin;
-        car.GetComponent<CarGamePlugin>()!.Seatbelt = true;
-        if (!host.RunUntil(() => monitor.CurrentPoint is not null, 600))
-        {
-            Console.Error.WriteLine("rules bench: the rule monitor never found the car on a lane");
-            return 1;
-        }
-        car.GameObject.AddComponent<RoamingDriver>().Start(network, engine.FindObjectOfType<TrafficManager>()!, monitor.LaneFound);
-        // Settling pauses too: the second tier compiles in the background, for methods that turn hot only now.
-        for (int i = 0; i < Settle; i += 300)
-        {
-            host.RunFrames(300);
-            Thread.Sleep(100);
-        }
+        popups++;
+        judged = true;
+    };
+    // A coin picked up on the way writes the gold: a frame of progress written too.
+    Action<int> coin = _ => judged = true;
+    GameConfig.OnGoldValueChanged += coin;
+    car.GetComponent<CarGamePlugin>()!.Seatbelt = true;
+    if (!host.RunUntil(() => monitor.CurrentPoint is not null, 600))
+    {
+        Console.Error.WriteLine("rules bench: the rule monitor never found the car on a lane");
+        return 1;
+    }
+    car.GameObject.AddComponent<RoamingDriver>().Start(network, engine.FindObjectOfType<TrafficManager>()!, monitor.LaneFound);
+    // Settling pauses too: the second tier compiles in the background, for methods that turn hot only now.
+    for (int i = 0; i < Settle; i += 300)
+    {
+        host.RunFrames(300);
+        Thread.Sleep(100);
+    }
 
-        long compiledBefore = JitInfo.GetCompiledMethodCount();
-        using var sampler = measure && Environment.GetEnvironmentVariable("RULES_BENCH_TYPES") is not null ? new AllocationSampler() : null;
-        var steady = new List<double>(frames);
-        var judgement = new List<double>();
-        long steadyBytes = 0, judgementBytes = 0;
-        int allocatingSteady = 0;
-        int offRoad = 0, collections = GC.CollectionCount(0);
-        double driven = 0;
-        popups = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            judged = false;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            engine.Step(FrameTime);
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            (judged ? judgement : steady).Add(ms);
-            if (judged) judgementBytes += bytes;
-            else steadyBytes += bytes;
-            if (!judged && bytes > 0) allocatingSteady++;
-            if (!monitor.OnRoad) offRoad++;
-            driven += Math.Abs(car.Speed) / 3.6 * FrameTime;
-        }
-        GameConfig.OnGoldValueChanged -= coin;
-        if (!measure) return 0;
-        sampler?.Print();
-        Console.WriteLine($"lesson City_1 Route_1: {frames} frames of {FrameTime * 1000:F1} ms game time after {Settle} to settle, " +
-            $"on a warm JIT ({JitInfo.GetCompiledMethodCount() - compiledBefore} methods compiled while measuring)");
-        Console.WriteLine($"traffic cars: {engine.FindObjectOfType<TrafficManager>()?.Agents.Count ?? 0}, driven: {driven:F0} m, " +
-            $"frames off the road: {offRoad}, popups shown: {popups}, mistakes: {GameConfig.LevelMistakes}");
-        Report("steady frames:   ", steady, steadyBytes);
-        Report("judgement frames:", judgement, judgementBytes);
-        Console.WriteLine($"steady frames that allocated: {allocatingSteady}, gen-0 collections: {GC.CollectionCount(0) - collections}");
-        // A steady frame makes no garbage; the physics library may grow its own contact store once when the drive
-        // reaches a new peak of contacts (about a kilobyte in a minute), which stays under a byte a frame.
-        return steadyBytes < steady.Count ? 0 : 1;
-    }
-    finally
+    long compiledBefore = JitInfo.GetCompiledMethodCount();
+    using var sampler = measure && Environment.GetEnvironmentVariable("RULES_BENCH_TYPES") is not null ? new AllocationSampler() : null;
+    var steady = new List<double>(frames);
+    var judgement = new List<double>();
+    long steadyBytes = 0, judgementBytes = 0;
+    int allocatingSteady = 0;
+    int offRoad = 0, collections = GC.CollectionCount(0);
+    double driven = 0;
+    popups = 0;
+    for (int i = 0; i < frames; i++)
     {
-        try
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        judged = false;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        engine.Step(FrameTime);
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        (judged ? judgement : steady).Add(ms);
+        if (judged) judgementBytes += bytes;
+        else steadyBytes += bytes;
+        if (!judged && bytes > 0) allocatingSteady++;
+        if (!monitor.OnRoad) offRoad++;
+        driven += Math.Abs(car.Speed) / 3.6 * FrameTime;
     }
+    GameConfig.OnGoldValueChanged -= coin;
+    if (!measure) return 0;
+    sampler?.Print();
+    Console.WriteLine($"lesson City_1 Route_1: {frames} frames of {FrameTime * 1000:F1} ms game time after {Settle} to settle, " +
+        $"on a warm JIT ({JitInfo.GetCompiledMethodCount() - compiledBefore} methods compiled while measuring)");
+    Console.WriteLine($"traffic cars: {engine.FindObjectOfType<TrafficManager>()?.Agents.Count ?? 0}, driven: {driven:F0} m, " +
+        $"frames off the road: {offRoad}, popups shown: {popups}, mistakes: {GameConfig.LevelMistakes}");
+    Report("steady frames:   ", steady, steadyBytes);
+    Report("judgement frames:", judgement, judgementBytes);
+    Console.WriteLine($"steady frames that allocated: {allocatingSteady}, gen-0 collections: {GC.CollectionCount(0) - collections}");
+    // A steady frame makes no garbage; the physics library may grow its own contact store once when the drive
+    // reaches a new peak of contacts (about a kilobyte in a minute), which stays under a byte a frame.
+    return steadyBytes < steady.Count ? 0 : 1;
 }
 
 static void Report(string what, List<double> times, long bytes)

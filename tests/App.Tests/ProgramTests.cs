@@ -1,4 +1,3 @@
-using Lanecraft.Engine;
 
 namespace Lanecraft.App.Tests;
 

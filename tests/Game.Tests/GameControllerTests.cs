@@ -173,6 +173,45 @@ public sealed class GameControllerTests : GameTest
         Assert.Equal(fixedStep, Engine.Time.FixedDeltaTime);
     }
 
+    [Fact]
+    public void A_grade_chosen_in_a_drive_brings_its_quality_level_and_anti_aliasing_at_once()
+    {
+        GameConfig.DeviceGrade = 3;
+        CreateController();
+        LevelLoader.SetGameQualitySettings();
+        Assert.Equal((2, 2), (Engine.Quality.Level, Engine.Quality.AntiAliasing));
+
+        var row = Create("Graphics");
+        row.SetActive(false);
+        foreach (string grade in new[] { "1", "3" })
+        {
+            var option = Create(grade);
+            option.Transform.SetParent(row.Transform, false);
+            option.AddComponent<Toggle>();
+        }
+        var grades = row.AddComponent<Settings.ConfigQualitySettings>();
+        row.SetActive(true);
+
+        grades.OnToggleClicked(grades.Toggles[0]);
+        Assert.Equal((1, 0, false), (Engine.Quality.Level, Engine.Quality.AntiAliasing, Engine.Quality.Fog));
+        grades.OnToggleClicked(grades.Toggles[1]);
+        Assert.Equal((2, 2, true), (Engine.Quality.Level, Engine.Quality.AntiAliasing, Engine.Quality.Fog));
+    }
+
+    [Fact]
+    public void The_far_plane_reaches_the_session_camera_while_the_city_view_camera_is_still_found_first()
+    {
+        GameConfig.DeviceGrade = 1;
+        var city = Create("City View Camera");
+        city.Tag = Camera.MainCameraTag;
+        var cityCamera = city.AddComponent<Camera>();
+        var session = Create("Main Camera");
+        session.Tag = Camera.MainCameraTag;
+        var sessionCamera = session.AddComponent<Camera>();
+        CreateController();
+        Assert.Equal((170f, 170f), (cityCamera.FarClipPlane, sessionCamera.FarClipPlane));
+    }
+
     [Theory]
     [InlineData(0, 100, 30, 0.6f)]
     [InlineData(1, 100, 60, 0.6f)]

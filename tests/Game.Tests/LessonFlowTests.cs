@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanecraft.Content.Lessons;
-using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Session;
 

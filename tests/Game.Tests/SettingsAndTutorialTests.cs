@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;

@@ -1,4 +1,3 @@
-using Lanecraft.Content.City;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Routes;

@@ -31,7 +31,7 @@ public sealed class AudioScenario : IScenario
     public string Name => "audio";
 
     public string Summary =>
-        "the menu's and a lesson's sound to a WAV, with levels and the engine note against the revs --wav FILE [--level City_1] [--route Route_1] [--menu-seconds 5]";
+        "the menu's and a lesson's sound to a WAV, with levels and the engine note against the revs --wav FILE [--level City_1] [--route Route_1] [--menu-seconds 5] [--max-seconds 600]";
 
     public int Run(ScenarioContext context)
     {

@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Lanecraft.Content.City;
 using Lanecraft.Content.Garage;
-using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Raylib.Window;
@@ -99,7 +97,7 @@ public sealed class GarageScenario : IScenario
         steps.Write("leave", pressed: true);
 
         var ride = engine.Find(MainMenuScene.FreeRideButtonName)?.GetComponent<RectTransform>();
-        if (!run.Click(ride) || !run.Until(() => Spawned(engine) is not null && engine.FindObjectOfType<LevelLoader>() is null, LoadFrames * 2))
+        if (!run.Click(ride) || !run.WaitForCar(LoadFrames * 2))
             return context.Fail($"the free ride did not start in {MainMenuScene.FreeRideCity}");
         run.Frames(30);
         steps.Write("free ride", pressed: true);

@@ -84,7 +84,7 @@ public sealed class LessonScenario : IScenario
             run.Frames(40);
             if (shot == "list" && run.ShotPending) run.Frames(1, shoot: true);
             if (run.ClickLesson(list, routeName, watch) is { } fault) return context.Fail(fault);
-            if (!run.Until(() => engine.FindObjectOfType<CarSpawner>()?.Player is not null && engine.FindObjectOfType<LevelLoader>() is null, MenuFrames))
+            if (!run.WaitForCar(MenuFrames))
                 return context.Fail($"{level} did not load with a car at the start of {routeName}");
             if (hour is { } hh) run.SetHour(hh);
             var manager = engine.FindObjectOfType<RouteManager>()!;

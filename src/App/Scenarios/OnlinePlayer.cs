@@ -14,7 +14,6 @@ using Lanecraft.Game.Multiplayer;
 using Lanecraft.Game.Routes;
 using Lanecraft.Game.Rules;
 using Lanecraft.Game.Session;
-using Lanecraft.Game.Ui;
 using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Networking;
 using Lanecraft.Platform.Sky;

@@ -126,8 +126,9 @@ public sealed class ScenarioSteps(GameEngine engine, HeadlessHost host, WindowHo
         return Click(press) ? null : $"the {(watch ? "WATCH button" : "button")} of {route} is not on the screen";
     }
 
-    public bool WaitForCar() =>
-        Until(() => Engine.FindObjectOfType<CarSpawner>()?.Player is not null && Engine.FindObjectOfType<LevelLoader>() is null);
+    /// <summary>Runs frames until the player's car stands in a loaded city; false if it did not within the frame limit.</summary>
+    public bool WaitForCar(int maxFrames = MaxLoadFrames) =>
+        Until(() => Engine.FindObjectOfType<CarSpawner>()?.Player is not null && Engine.FindObjectOfType<LevelLoader>() is null, maxFrames);
 
     public bool AtMainMenu() => Engine.Scenes.GetLoaded(LevelLoader.MainMenuScene) is not null && Engine.FindObjectOfType<LevelLoader>() is null;
 

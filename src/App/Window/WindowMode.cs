@@ -43,7 +43,8 @@ public static class WindowMode
         var engine = session.Engine;
         if (!QualitySettings.IsKnownLevel(quality)) throw new CommandLineException("Option --quality takes 0, 1, 2 or 7.");
         engine.Quality.SetQualityLevel(quality, applyExpensiveChanges: true);
-        engine.Screen.RenderScale = renderPercent / 100f;
+        // Given on the command line, the render scale holds for the run: a city's resolution setting does not undo it.
+        if (line.Has("render-scale")) engine.Screen.PinRenderScale(renderPercent / 100f);
         // Playing, the house ads run; a screenshot shows the screens without them.
         using var services = SpineServices.Start(engine, dataDir, screenshot is null ? AdOptions.Parse(line) : null);
         InGameMixer.Register(engine.Resources);

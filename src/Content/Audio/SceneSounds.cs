@@ -1,7 +1,6 @@
 using Lanecraft.Engine;
 using Lanecraft.Game.Audio;
 using Lanecraft.Platform.Traffic;
-using Lanecraft.Platform.Vehicles;
 using static Lanecraft.Content.Audio.ClipMaker;
 
 namespace Lanecraft.Content.Audio;

@@ -62,11 +62,11 @@ public static class LessonWorldTemplates
         var sign = new GameObject(engine, "Sign");
         sign.Transform.SetParent(root.Transform, false);
         sign.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
+        // Not turned to the camera: it reads the right way round for a car driving into the bay.
         var text = sign.AddComponent<TextMesh>();
         text.Text = "PARK HERE";
         text.CharacterSize = 0.7f;
         text.Color = FinishColor;
-        // Reads the right way round for a car driving into the bay.
         return root;
     }
 

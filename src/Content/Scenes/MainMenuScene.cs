@@ -27,11 +27,8 @@ public static class MainMenuScene
 
         var canvas = SceneParts.Canvas(engine, "MenuCanvas", 0).GameObject.Transform;
         var backdrop = SceneParts.Stretch(engine, "Backdrop", canvas).AddComponent<Image>();
-        backdrop.Sprite = Pictures.Dusk("MenuBackdrop");
+        backdrop.Sprite = Pictures.Dusk("MenuBackdrop", veil: new Color(0.04f, 0.05f, 0.08f, 0.45f));
         backdrop.RaycastTarget = false;
-        var shade = SceneParts.Stretch(engine, "Shade", canvas).AddComponent<Image>();
-        shade.Color = new Color(0.04f, 0.05f, 0.08f, 0.45f);
-        shade.RaycastTarget = false;
 
         var menus = MainMenuStack.Build(engine, canvas, Title, "City driving school", FreeRideButtonName, freeRide =>
         {
@@ -43,7 +40,7 @@ public static class MainMenuScene
 
         var hint = SceneParts.Box(engine, "Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 30f));
         SceneParts.Text(hint, "Esc goes back", 20f, new Color(0.8f, 0.82f, 0.88f, 0.8f));
-        GarageContent.Build(engine, menus.Transform, camera, backdrop.GameObject, shade.GameObject, hint);
+        GarageContent.Build(engine, menus.Transform, camera, backdrop.GameObject, hint);
         QuitPrompt.Build(canvas, back);
 
         SceneParts.Lighter(engine);

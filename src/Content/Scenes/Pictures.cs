@@ -5,8 +5,11 @@ namespace Lanecraft.Content.Scenes;
 /// <summary>Pictures drawn in code, so the menu and loading screens need no image files.</summary>
 internal static class Pictures
 {
-    /// <summary>A dusk sky over a row of rooftops with a few lit windows.</summary>
-    public static Texture Dusk(string name)
+    /// <summary>
+    /// A dusk sky over a row of rooftops with a few lit windows, under a <paramref name="veil"/> of that colour and
+    /// opacity when one is given (painted into the picture, so the screen draws one full-screen layer, not two).
+    /// </summary>
+    public static Texture Dusk(string name, Color? veil = null)
     {
         const int w = 320, h = 180;
         var texture = new Texture(name, w, h);
@@ -22,7 +25,9 @@ internal static class Pictures
                 int block = x / 22;
                 int roof = h - 34 - block * 37 % 7 * 8;
                 bool lit = y > roof + 6 && x % 22 is > 4 and < 8 or > 12 and < 16 && y % 9 < 3 && (x / 4 + y / 9 * 3) % 5 == 0;
-                texture.SetPixel(x, y, y < roof ? sky : lit ? window : roofs);
+                var c = y < roof ? sky : lit ? window : roofs;
+                if (veil is { } v) c = Color.Lerp(c, v with { A = 1f }, v.A);
+                texture.SetPixel(x, y, c);
             }
         }
         return texture;

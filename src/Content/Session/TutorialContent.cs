@@ -91,28 +91,3 @@ public static class TutorialContent
         return root;
     }
 }
-
-/// <summary>Floats a balloon up and down.</summary>
-public sealed class BalloonBob : Component
-{
-    protected override void OnUpdate() =>
-        Transform.LocalPosition = new Vector3(0f, 0.25f * MathF.Sin((float)Time.Time * 1.7f), 0f);
-}
-
-/// <summary>Nudges a hint up and down a few pixels, in real time, so the eye finds it.</summary>
-public sealed class HintBob : Component
-{
-    private RectTransform? m_rect;
-    private Vector2 m_rest;
-
-    protected override void OnCreate()
-    {
-        m_rect = GetComponent<RectTransform>();
-        m_rest = m_rect?.AnchoredPosition ?? Vector2.Zero;
-    }
-
-    protected override void OnUpdate()
-    {
-        if (m_rect is not null) m_rect.AnchoredPosition = m_rest + new Vector2(0f, 4f * MathF.Sin((float)Time.UnscaledTime * 4f));
-    }
-}

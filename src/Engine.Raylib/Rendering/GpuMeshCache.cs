@@ -36,7 +36,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>The uploaded chunks of a mesh, uploading first when needed.</summary>
-    public ReadOnlySpan<RlMesh> Get(Mesh mesh, int frame)
+    public ReadOnlySpan<RlMesh> Get(Mesh mesh, int frame) => Get(mesh, frame, out _);
+
+    /// <summary>The uploaded chunks of a mesh and the sphere round each in the mesh's space, uploading first when needed.</summary>
+    public ReadOnlySpan<RlMesh> Get(Mesh mesh, int frame, out ReadOnlySpan<(Vector3 Centre, float Radius)> bounds)
     {
         if (!m_entries.TryGetValue(mesh, out var entry))
         {
@@ -52,6 +55,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             entry.State.MarkUploaded(mesh, frame);
             UploadsThisFrame++;
         }
+        bounds = entry.Bounds.AsSpan(0, entry.Count);
         return entry.Gpu.AsSpan(0, entry.Count);
     }
 
@@ -66,6 +70,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public MeshUploadState State;
         public readonly List<MeshChunk> Chunks = new();
         public RlMesh[] Gpu = [];
+        public (Vector3 Centre, float Radius)[] Bounds = [];
         public int Count;
         public int LastUsed;
         private bool m_dynamic;
@@ -90,7 +95,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public void Upload(Mesh mesh, int chunkCount)
         {
             Free();
-            if (Gpu.Length < chunkCount) Gpu = new RlMesh[chunkCount];
+            if (Gpu.Length < chunkCount)
+            {
+                Gpu = new RlMesh[chunkCount];
+                Bounds = new (Vector3, float)[chunkCount];
+            }
             m_dynamic = mesh.IsDynamic;
             for (int k = 0; k < chunkCount; k++)
             {
@@ -114,6 +123,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 UploadMesh(ref gpu, m_dynamic);
                 gpu.TriangleCount = c.IndexCount / 3;
                 Gpu[k] = gpu;
+                Bounds[k] = ((c.BoundsMin + c.BoundsMax) * 0.5f, (c.BoundsMax - c.BoundsMin).Length() * 0.5f);
                 m_vertexCapacity = vCap;
                 m_indexCapacity = iCap;
             }

@@ -20,12 +20,13 @@ public sealed class RaylibRenderer : IDisposable
     private readonly SkyDrawer m_sky;
     private readonly FlareDrawer m_flares;
     private readonly SceneGatherer m_scene = new();
-    private readonly DepthProbe m_depth = new();
+    private readonly SystemGl m_gl = new();
+    private readonly DepthProbe m_depth;
+    private readonly ViewTarget m_view;
     private readonly BlurPass m_blur = new();
     private readonly LightSelection m_lights = new();
     private float[] m_flareVisibility = new float[8];
     private Camera? m_flareCamera;
-    private RenderTexture2D m_scaled;
     private RenderStats m_stats;
     private float m_daylight;
 
@@ -40,6 +41,8 @@ public sealed class RaylibRenderer : IDisposable
         m_spriteDrawer = new SpriteDrawer(m_sprites, Textures);
         m_sky = new SkyDrawer(m_shaders.Sky);
         m_flares = new FlareDrawer(m_sprites);
+        m_depth = new DepthProbe(m_gl);
+        m_view = new ViewTarget(m_gl);
     }
 
     /// <summary>The GPU side of textures and render targets (the widget drawing shows them too).</summary>
@@ -56,6 +59,7 @@ public sealed class RaylibRenderer : IDisposable
         int frame = m_engine.Time.FrameCount;
         m_stats = default;
         m_meshPass.DrawCalls = 0;
+        m_meshPass.Vertices = 0;
         m_daylight = Daylight(m_engine.Lighting);
         m_meshPass.PaintFill = 0.8f * (1f - m_daylight);
         m_meshes.BeginFrame(frame);
@@ -72,22 +76,30 @@ public sealed class RaylibRenderer : IDisposable
         int w = GetScreenWidth(), h = GetScreenHeight();
         bool scaled = screen.RenderScale < 0.999f;
         int rw = scaled ? screen.RenderWidth : w, rh = scaled ? screen.RenderHeight : h;
-        if (scaled) EnsureScaledTarget(rw, rh);
-
-        if (scaled) BeginTextureMode(m_scaled);
-        // The first camera on the screen clears it; with none, the window shows black.
-        if (!HasScreenCamera()) ClearBackground(Raylib_cs.Color.Black);
-        bool screenCleared = false;
         m_flareCamera = FlareCamera();
         if (m_flareVisibility.Length < m_scene.Flares.Count) m_flareVisibility = new float[m_scene.Flares.Count * 2];
         Array.Fill(m_flareVisibility, 1f);
+        // With no camera on the screen the window shows black; with nothing 3D to draw, the cameras only clear it.
+        // Neither needs a buffer of its own.
+        bool screenCamera = HasScreenCamera();
+        if (!screenCamera) ClearBackground(Raylib_cs.Color.Black);
+        if (screenCamera && HasAnything3D())
+        {
+            m_view.Begin(w, h, rw, rh, m_engine.Quality.AntiAliasing);
+        }
+        else
+        {
+            rw = w;
+            rh = h;
+        }
+        bool screenCleared = false;
         foreach (var cam in m_scene.Cameras)
         {
             if (cam.TargetTexture is { } target)
             {
-                if (scaled) EndTextureMode();
+                m_view.Suspend();
                 RenderIntoTarget(cam, target, frame);
-                if (scaled) BeginTextureMode(m_scaled);
+                m_view.Resume();
                 continue;
             }
             cam.PixelWidth = w;
@@ -95,14 +107,10 @@ public sealed class RaylibRenderer : IDisposable
             RenderView(cam, rw, rh, clearColour: !screenCleared, frame);
             screenCleared = true;
         }
-        if (scaled)
-        {
-            EndTextureMode();
-            DrawTexturePro(m_scaled.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            m_stats.FullScreenPasses++;
-        }
+        m_stats.FullScreenPasses += m_view.End();
         if (m_flareCamera is not null) m_flares.Draw(m_scene.Flares, m_flareVisibility, m_flareCamera, w, h, m_daylight);
         m_stats.MeshDrawCalls = m_meshPass.DrawCalls;
+        m_stats.MeshVertices = m_meshPass.Vertices;
         m_stats.MeshUploads = m_meshes.UploadsThisFrame;
     }
 
@@ -134,8 +142,10 @@ public sealed class RaylibRenderer : IDisposable
             int x = (int)(p.X * width / cam.PixelWidth), y = (int)(p.Y * height / cam.PixelHeight);
             if (x < 0 || y < 0 || x >= width || y >= height) continue;
             float depth = flare.Directional ? 0.99999f : WindowDepth(view.DepthOf(source), view.Near, view.Far) - 0.0005f;
+            m_view.ExposeDepth(x, height - 1 - y, DepthProbe.Reach);
             m_flareVisibility[i] = m_depth.Visibility(x, y, width, height, depth);
         }
+        m_view.EndDepthReads();
     }
 
     /// <summary>0 by night to 1 in full daylight, from the sun's strength.</summary>
@@ -149,6 +159,18 @@ public sealed class RaylibRenderer : IDisposable
     {
         float ndc = (far + near) / (far - near) - 2f * far * near / ((far - near) * distance);
         return Math.Clamp(ndc * 0.5f + 0.5f, 0f, 1f);
+    }
+
+    private bool HasAnything3D()
+    {
+        var s = m_scene;
+        if (s.Meshes.Count + s.Particles.Count + s.Lines.Count + s.Texts.Count + s.Shadows.Count > 0) return true;
+        if (s.Skybox is null) return false;
+        foreach (var cam in s.Cameras)
+        {
+            if (cam.DrawSky) return true;
+        }
+        return false;
     }
 
     private bool HasScreenCamera()
@@ -236,19 +258,11 @@ public sealed class RaylibRenderer : IDisposable
         EndMode3D();
     }
 
-    private void EnsureScaledTarget(int width, int height)
-    {
-        if (m_scaled.Id != 0 && m_scaled.Texture.Width == width && m_scaled.Texture.Height == height) return;
-        if (m_scaled.Id != 0) UnloadRenderTexture(m_scaled);
-        m_scaled = LoadRenderTexture(width, height);
-        SetTextureFilter(m_scaled.Texture, TextureFilter.Bilinear);
-    }
-
     public void Dispose()
     {
-        if (m_scaled.Id != 0) UnloadRenderTexture(m_scaled);
+        m_view.Dispose();
         m_meshes.Dispose();
-        m_depth.Dispose();
+        m_gl.Dispose();
         m_blur.Dispose();
         Textures.Dispose();
         m_sprites.Dispose();

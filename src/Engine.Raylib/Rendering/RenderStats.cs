@@ -5,6 +5,9 @@ public struct RenderStats
 {
     public int Cameras;
     public int MeshDrawCalls;
+
+    /// <summary>Vertices the mesh draws sent (each chunk's, once per draw).</summary>
+    public int MeshVertices;
     public int MeshUploads;
     public int Particles;
     public int FullScreenPasses;

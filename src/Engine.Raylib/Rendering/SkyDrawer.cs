@@ -59,10 +59,12 @@ internal sealed unsafe class SkyDrawer
         SetShaderValue(m_shader, m_time, &time, ShaderUniformDataType.Float);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
         BeginShaderMode(m_shader);
         DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
     }
 

@@ -124,7 +124,7 @@ public sealed unsafe class UiRenderer : IDisposable
         }
         var part = new UiRect(rect.X + min.X * rect.Width, rect.Y + min.Y * rect.Height, (max.X - min.X) * rect.Width, (max.Y - min.Y) * rect.Height);
         int count = RoundedRect(part, image.CornerRadius, 0f, node.PixelScale, m_outer);
-        FanLocal(node, m_outer.AsSpan(0, count), part.Center, color);
+        RoundedFill(node, part, image.CornerRadius, m_outer.AsSpan(0, count), color);
         if (image.OutlineWidth > 0f) Outline(node, rect, image.CornerRadius, image.OutlineWidth, image.OutlineColor, node.Alpha);
     }
 
@@ -207,19 +207,43 @@ public sealed unsafe class UiRenderer : IDisposable
         return n;
     }
 
-    private void FanLocal(in UiNode node, ReadOnlySpan<Vector2> points, Vector2 hub, Engine.Color color)
+    /// <summary>
+    /// A rounded box from its outline (as <see cref="RoundedRect"/> lays it out): a cross of two rectangles and a
+    /// small fan in each corner. One fan from the middle would send every triangle through the middle of the box,
+    /// and a software rasteriser shades each small block of pixels once for every triangle that touches it.
+    /// </summary>
+    private void RoundedFill(in UiNode node, UiRect rect, float radius, ReadOnlySpan<Vector2> outline, Engine.Color color)
     {
+        float r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
         BeginQuads(m_shapeTexture, color);
-        for (int i = 0; i < points.Length; i++)
+        Quad(node, new Vector2(rect.X + r, rect.Y), new Vector2(rect.XMax - r, rect.YMax));
+        Quad(node, new Vector2(rect.X, rect.Y + r), new Vector2(rect.X + r, rect.YMax - r));
+        Quad(node, new Vector2(rect.XMax - r, rect.Y + r), new Vector2(rect.XMax, rect.YMax - r));
+        int perCorner = outline.Length / 4;
+        for (int corner = 0; corner < 4; corner++)
         {
-            var next = points[(i + 1) % points.Length];
-            Rlgl.CheckRenderBatchLimit(4);
-            Vertex(node, hub, m_shapeUv);
-            Vertex(node, points[i], m_shapeUv);
-            Vertex(node, next, m_shapeUv);
-            Vertex(node, next, m_shapeUv);
+            // Corners counter-clockwise from the top right, as the outline has them.
+            var hub = new Vector2(corner is 0 or 3 ? rect.XMax - r : rect.X + r, corner is 0 or 1 ? rect.YMax - r : rect.Y + r);
+            for (int k = corner * perCorner; k + 1 < (corner + 1) * perCorner; k++)
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                Vertex(node, hub, m_shapeUv);
+                Vertex(node, outline[k], m_shapeUv);
+                Vertex(node, outline[k + 1], m_shapeUv);
+                Vertex(node, outline[k + 1], m_shapeUv);
+            }
         }
         EndQuads();
+    }
+
+    private void Quad(in UiNode node, Vector2 min, Vector2 max)
+    {
+        if (max.X <= min.X || max.Y <= min.Y) return;
+        Rlgl.CheckRenderBatchLimit(4);
+        Vertex(node, min, m_shapeUv);
+        Vertex(node, new Vector2(max.X, min.Y), m_shapeUv);
+        Vertex(node, max, m_shapeUv);
+        Vertex(node, new Vector2(min.X, max.Y), m_shapeUv);
     }
 
     /// <summary>A triangle fan of points in the box's 0..1 space (hub first).</summary>

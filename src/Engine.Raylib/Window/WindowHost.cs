@@ -24,8 +24,8 @@ public sealed class WindowHost : IDisposable
     {
         if (!DisplayCheck.HasDisplay(out string reason)) throw new InvalidOperationException(reason);
         m_engine = engine;
+        // No multisampling here: anti-aliasing belongs to the 3D view's own buffer (see the renderer), so it follows the quality level.
         var flags = ConfigFlags.ResizableWindow;
-        if (engine.Quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         SetTraceLogLevel(TraceLogLevel.Warning);

@@ -93,8 +93,6 @@ public sealed class AudioSource : Component
         }
     }
 
-    public float ClipLength => Clip?.Length ?? 0f;
-
     /// <summary>Where playback stands, in samples of the clip (of the output for a generator); the mixer moves it on.</summary>
     internal double Position { get; set; }
 

@@ -22,7 +22,7 @@ public sealed class AudioSystem
     internal AudioSystem(GameEngine engine)
     {
         m_engine = engine;
-        Mixer = new SoftwareMixer(this);
+        Mixer = new SoftwareMixer();
     }
 
     public IReadOnlyList<AudioSource> Sources => m_sources;

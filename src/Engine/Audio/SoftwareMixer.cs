@@ -18,13 +18,14 @@ public sealed class SoftwareMixer
     /// <summary>How far a fully panned source drops in the far ear.</summary>
     private const float PanDepth = 0.6f;
 
-    private readonly AudioSystem m_audio;
     private readonly List<AudioSource> m_playing = new();
     private readonly float[] m_voice = new float[BlockFrames];
     private readonly float[] m_bus = new float[BlockFrames * 2];
     private readonly MasterLimiter m_limiter = new(AudioSystem.SampleRate);
 
-    internal SoftwareMixer(AudioSystem audio) => m_audio = audio;
+    internal SoftwareMixer()
+    {
+    }
 
     public int PlayingCount => m_playing.Count;
 

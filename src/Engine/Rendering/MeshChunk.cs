@@ -21,6 +21,26 @@ public sealed class MeshChunk
     public int VertexCount;
     public int IndexCount;
 
+    /// <summary>The corners of the box round the chunk's vertices, in the mesh's space.</summary>
+    public Vector3 BoundsMin;
+
+    public Vector3 BoundsMax;
+
+    internal void ComputeBounds()
+    {
+        if (VertexCount == 0)
+        {
+            BoundsMin = BoundsMax = Vector3.Zero;
+            return;
+        }
+        BoundsMin = BoundsMax = Positions[0];
+        for (int i = 1; i < VertexCount; i++)
+        {
+            BoundsMin = Vector3.Min(BoundsMin, Positions[i]);
+            BoundsMax = Vector3.Max(BoundsMax, Positions[i]);
+        }
+    }
+
     internal void Reserve(int vertices, int indices)
     {
         if (Positions.Length < vertices)

@@ -27,7 +27,7 @@ public sealed class QualitySettings
     /// <summary>Blob shadows under cars and props.</summary>
     public bool Shadows { get; set; }
 
-    /// <summary>Multisample count wanted: 0, 2 or 4. It takes effect when the window is (re)created.</summary>
+    /// <summary>Samples a pixel of the 3D view: 0 (none), 2 or 4; the next frame draws with them.</summary>
     public int AntiAliasing { get; set; }
 
     /// <summary>Frames per second the window aims for; 0 or less runs unthrottled.</summary>
@@ -41,8 +41,8 @@ public sealed class QualitySettings
     public int Version { get; private set; }
 
     /// <summary>
-    /// Selects a level. Anti-aliasing is an expensive change (it needs a new window), so it is kept as it was
-    /// unless <paramref name="applyExpensiveChanges"/> is set. An unknown level is ignored with a warning.
+    /// Selects a level. Anti-aliasing counts as an expensive change (a new multisampled buffer), so it is kept as it
+    /// was unless <paramref name="applyExpensiveChanges"/> is set. An unknown level is ignored with a warning.
     /// </summary>
     public void SetQualityLevel(int level, bool applyExpensiveChanges)
     {

@@ -41,6 +41,16 @@ public sealed class Screen
         set => m_renderScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 1f);
     }
 
+    /// <summary>A render scale given for this run (on the command line): the game's resolution requests leave it be.</summary>
+    public bool RenderScalePinned { get; private set; }
+
+    /// <summary>Sets the render scale for the rest of the run, whatever the resolution setting asks.</summary>
+    public void PinRenderScale(float scale)
+    {
+        RenderScale = scale;
+        RenderScalePinned = true;
+    }
+
     public int RenderWidth => Math.Max(1, (int)(Width * RenderScale));
 
     public int RenderHeight => Math.Max(1, (int)(Height * RenderScale));
@@ -48,11 +58,11 @@ public sealed class Screen
     /// <summary>
     /// The game's resolution request. On the desktop the window belongs to the player, so the request sets the
     /// render scale (width over the native width) and leaves the window's size and full-screen state to the
-    /// player's setting (F11).
+    /// player's setting (F11). A pinned render scale stays as it is.
     /// </summary>
     public void SetResolution(int width, int height, bool fullScreen)
     {
-        if (width <= 0 || height <= 0 || NativeWidth <= 0) return;
+        if (RenderScalePinned || width <= 0 || height <= 0 || NativeWidth <= 0) return;
         RenderScale = (float)width / NativeWidth;
     }
 }

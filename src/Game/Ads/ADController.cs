@@ -22,6 +22,12 @@ public sealed class ADController : Component
     public const float RetryWait = 60f;
     public const float RewardedRetryWait = 10f;
 
+    /// <summary>The ad network account's ids, in its own format; the units share the application's publisher part.</summary>
+    public const string AppAndroidID = "ca-app-pub-4718203955216387~6402915837";
+    public const string BannerAndroidID = "ca-app-pub-4718203955216387/1838205491";
+    public const string InterstitialAndroidID = "ca-app-pub-4718203955216387/9261730546";
+    public const string RewardAndroidID = "ca-app-pub-4718203955216387/5034297112";
+
     private static readonly WaitForSecondsRealtime s_retryWait = new(RetryWait);
     private static readonly WaitForSecondsRealtime s_rewardedRetryWait = new(RewardedRetryWait);
     private static ADController? m_instance;
@@ -39,17 +45,8 @@ public sealed class ADController : Component
     private Logger? m_log;
     private MainThreadDispatcher? m_mainThread;
 
-    /// <summary>The ad network account's ids, in its own format; the units share the application's publisher part.</summary>
-    public static string AppAndroidID { get; set; } = "ca-app-pub-4718203955216387~6402915837";
-
-    public static string BannerAndroidID { get; set; } = "ca-app-pub-4718203955216387/1838205491";
-
-    public static string InterstitialAndroidID { get; set; } = "ca-app-pub-4718203955216387/9261730546";
-
-    public static string RewardAndroidID { get; set; } = "ca-app-pub-4718203955216387/5034297112";
-
     /// <summary>The two devices every request asks test ads for.</summary>
-    public static (string Short, string Long) TestDevices { get; set; } = ("LC7Q2M9XK4TD", "3f9c0a7e1b2d4c6f8a0e2b4d6f8a1c3e5b7d9f0a");
+    public static (string Short, string Long) TestDevices { get; } = ("LC7Q2M9XK4TD", "3f9c0a7e1b2d4c6f8a0e2b4d6f8a1c3e5b7d9f0a");
 
     /// <summary>A rewarded video earned its reward (raised on the main thread).</summary>
     public static event Action? OnVideoRewarded;
@@ -100,12 +97,8 @@ public sealed class ADController : Component
     {
         if (m_instance != this) return;
         GameConfig.OnAllowADChanged -= HandleAllowADChanged;
-        if (m_rewardBasedVideo is not null) Unsubscribe(m_rewardBasedVideo);
-        if (m_interstitial is not null)
-        {
-            Unsubscribe(m_interstitial);
-            m_interstitial.Destroy();
-        }
+        if (m_rewardBasedVideo is not null) Listen(m_rewardBasedVideo, false);
+        DestroyInterstitial();
         DestroyBanner();
         OnVideoRewardedCallback = null;
         OnInterstitialClosed = null;
@@ -120,7 +113,7 @@ public sealed class ADController : Component
         m_mainThread = Engine.Dispatcher;
         AdService.Initialize(AppAndroidID);
         m_rewardBasedVideo = AdService.RewardBasedVideo;
-        Subscribe(m_rewardBasedVideo);
+        Listen(m_rewardBasedVideo, true);
         GameConfig.OnAllowADChanged += HandleAllowADChanged;
         RequestRewardBasedVideo();
         RequestInterstitial();
@@ -133,13 +126,9 @@ public sealed class ADController : Component
         Log.Debug("Banner request");
         m_currentAdPos = position;
         m_currentAdSize = size;
-        if (m_bannerView is not null)
-        {
-            UnsubscribeBanner(m_bannerView);
-            m_bannerView.Destroy();
-        }
+        DestroyBanner();
         m_bannerView = AdService.CreateBanner(BannerAndroidID, size, position);
-        SubscribeBanner(m_bannerView);
+        Listen(m_bannerView, true);
         m_bannerView.LoadAd(CreateRequest());
     }
 
@@ -150,7 +139,7 @@ public sealed class ADController : Component
     public void DestroyBanner()
     {
         if (m_bannerView is null) return;
-        UnsubscribeBanner(m_bannerView);
+        Listen(m_bannerView, false);
         m_bannerView.Destroy();
         m_bannerView = null;
     }
@@ -159,15 +148,18 @@ public sealed class ADController : Component
     {
         if (!GameConfig.AllowAD) return;
         Stop(ref m_interstitialRetry);
-        if (m_interstitial is not null)
-        {
-            Unsubscribe(m_interstitial);
-            m_interstitial.Destroy();
-            m_interstitial = null;
-        }
+        DestroyInterstitial();
         m_interstitial = AdService.CreateInterstitial(InterstitialAndroidID);
-        Subscribe(m_interstitial);
+        Listen(m_interstitial, true);
         m_interstitial.LoadAd(CreateRequest());
+    }
+
+    private void DestroyInterstitial()
+    {
+        if (m_interstitial is null) return;
+        Listen(m_interstitial, false);
+        m_interstitial.Destroy();
+        m_interstitial = null;
     }
 
     public void RequestRewardBasedVideo()
@@ -366,61 +358,47 @@ public sealed class ADController : Component
         handle = default;
     }
 
-    private void Subscribe(InterstitialAd ad)
+    private void Listen(BannerView banner, bool listen) =>
+        Listen(banner, listen, HandleAdLoaded, HandleAdFailedToLoad, HandleAdOpened, HandleAdClosed, HandleAdLeftApplication);
+
+    private void Listen(InterstitialAd ad, bool listen) =>
+        Listen(ad, listen, HandleInterstitialLoaded, HandleInterstitialFailedToLoad, HandleInterstitialOpened, HandleInterstitialClosed,
+            HandleInterstitialLeftApplication);
+
+    private void Listen(RewardBasedVideoAd video, bool listen)
     {
-        ad.OnAdLoaded += HandleInterstitialLoaded;
-        ad.OnAdFailedToLoad += HandleInterstitialFailedToLoad;
-        ad.OnAdOpening += HandleInterstitialOpened;
-        ad.OnAdClosed += HandleInterstitialClosed;
-        ad.OnAdLeavingApplication += HandleInterstitialLeftApplication;
+        Listen(video, listen, HandleRewardBasedVideoLoaded, HandleRewardBasedVideoFailedToLoad, HandleRewardBasedVideoOpened,
+            HandleRewardBasedVideoClosed, HandleRewardBasedVideoLeftApplication);
+        if (listen)
+        {
+            video.OnAdStarted += HandleRewardBasedVideoStarted;
+            video.OnAdRewarded += HandleRewardBasedVideoRewarded;
+        }
+        else
+        {
+            video.OnAdStarted -= HandleRewardBasedVideoStarted;
+            video.OnAdRewarded -= HandleRewardBasedVideoRewarded;
+        }
     }
 
-    private void Unsubscribe(InterstitialAd ad)
+    // The five reports every kind of ad gives.
+    private static void Listen(AdReports ad, bool listen, Action loaded, Action<string> failed, Action opening, Action closed, Action leaving)
     {
-        ad.OnAdLoaded -= HandleInterstitialLoaded;
-        ad.OnAdFailedToLoad -= HandleInterstitialFailedToLoad;
-        ad.OnAdOpening -= HandleInterstitialOpened;
-        ad.OnAdClosed -= HandleInterstitialClosed;
-        ad.OnAdLeavingApplication -= HandleInterstitialLeftApplication;
-    }
-
-    private void Subscribe(RewardBasedVideoAd video)
-    {
-        video.OnAdLoaded += HandleRewardBasedVideoLoaded;
-        video.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-        video.OnAdOpening += HandleRewardBasedVideoOpened;
-        video.OnAdStarted += HandleRewardBasedVideoStarted;
-        video.OnAdClosed += HandleRewardBasedVideoClosed;
-        video.OnAdRewarded += HandleRewardBasedVideoRewarded;
-        video.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
-    }
-
-    private void Unsubscribe(RewardBasedVideoAd video)
-    {
-        video.OnAdLoaded -= HandleRewardBasedVideoLoaded;
-        video.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
-        video.OnAdOpening -= HandleRewardBasedVideoOpened;
-        video.OnAdStarted -= HandleRewardBasedVideoStarted;
-        video.OnAdClosed -= HandleRewardBasedVideoClosed;
-        video.OnAdRewarded -= HandleRewardBasedVideoRewarded;
-        video.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
-    }
-
-    private void SubscribeBanner(BannerView banner)
-    {
-        banner.OnAdLoaded += HandleAdLoaded;
-        banner.OnAdFailedToLoad += HandleAdFailedToLoad;
-        banner.OnAdOpening += HandleAdOpened;
-        banner.OnAdClosed += HandleAdClosed;
-        banner.OnAdLeavingApplication += HandleAdLeftApplication;
-    }
-
-    private void UnsubscribeBanner(BannerView banner)
-    {
-        banner.OnAdLoaded -= HandleAdLoaded;
-        banner.OnAdFailedToLoad -= HandleAdFailedToLoad;
-        banner.OnAdOpening -= HandleAdOpened;
-        banner.OnAdClosed -= HandleAdClosed;
-        banner.OnAdLeavingApplication -= HandleAdLeftApplication;
+        if (listen)
+        {
+            ad.OnAdLoaded += loaded;
+            ad.OnAdFailedToLoad += failed;
+            ad.OnAdOpening += opening;
+            ad.OnAdClosed += closed;
+            ad.OnAdLeavingApplication += leaving;
+        }
+        else
+        {
+            ad.OnAdLoaded -= loaded;
+            ad.OnAdFailedToLoad -= failed;
+            ad.OnAdOpening -= opening;
+            ad.OnAdClosed -= closed;
+            ad.OnAdLeavingApplication -= leaving;
+        }
     }
 }

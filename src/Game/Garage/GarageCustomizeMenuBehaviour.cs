@@ -48,8 +48,6 @@ public sealed class GarageCustomizeMenuBehaviour : MenuBehaviour
     public float FSpring { get; private set; }
     public float RSpring { get; private set; }
 
-    public Mode CurrentMode => m_currentMode;
-
     public Slider? Slider { get; set; }
 
     /// <summary>The group that holds the slider, shown while a camber or travel editor is open.</summary>

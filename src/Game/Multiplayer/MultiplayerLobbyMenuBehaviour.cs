@@ -65,10 +65,6 @@ public sealed partial class MultiplayerLobbyMenuBehaviour : MenuBehaviour, INetw
     /// <summary>The lobby chat's panel, shown when the lobby opens (it connects while it shows).</summary>
     public GameObject? ChatPanel { get; set; }
 
-    public bool ConnectFailed => m_connectFailed;
-
-    public string ConnectString => m_connectString;
-
     public IReadOnlyList<RoomView> RoomRows => m_roomsViewPool;
 
     protected override void OnCreate()

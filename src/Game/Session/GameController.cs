@@ -12,6 +12,8 @@ namespace Lanecraft.Game.Session;
 /// </summary>
 public sealed class GameController : Component
 {
+    private readonly List<Camera> m_cameras = new();
+
     public const string RestartsKey = "gamecontroller_restarts";
 
     private static GameController? s_instance;
@@ -168,8 +170,16 @@ public sealed class GameController : Component
     private void CameraCullDistances(int grade)
     {
         float far = grade switch { -1 => 80f, 0 => 120f, 1 => 170f, 2 => 300f, 3 => 400f, _ => 0f };
-        var camera = Camera.Main(Engine);
-        if (far > 0f && camera is not null) camera.FarClipPlane = far;
+        if (far <= 0f) return;
+        // Every main camera: while a city loads, its own view camera is still the first one found, and it steps
+        // aside for the session's camera only after this runs.
+        m_cameras.Clear();
+        Engine.FindObjectsOfType(m_cameras, includeInactive: true);
+        foreach (var camera in m_cameras)
+        {
+            if (camera.GameObject.CompareTag(Camera.MainCameraTag)) camera.FarClipPlane = far;
+        }
+        m_cameras.Clear();
     }
 
     private static string GameTypeEvent()

@@ -38,12 +38,6 @@ public sealed class UIInGameMenu : Component
     /// <summary>The still, blurred picture of the city behind the menu, taken as the menu opens (before the city view goes off).</summary>
     public GameObject? Backdrop { get; set; }
 
-    public float FadeTime
-    {
-        get => m_fadeTime;
-        set => m_fadeTime = value;
-    }
-
     /// <summary>The main page is the one shown (the controls and settings pages are not).</summary>
     public bool OnMainPage => MainContainer?.ActiveSelf ?? true;
 

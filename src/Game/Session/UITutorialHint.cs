@@ -1,4 +1,3 @@
-using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Controls;
 

@@ -1,21 +1,14 @@
-using Lanecraft.Engine;
-using Lanecraft.Engine.UI;
 using Lanecraft.Game.Audio;
 using Lanecraft.Game.Session;
 
 namespace Lanecraft.Game.Settings;
 
 /// <summary>"In free ride": whether free ride plays its driving music; a change is heard at once.</summary>
-public sealed class UIConfigFreeRideMusicToggle : Component
+public sealed class UIConfigFreeRideMusicToggle : UIConfigToggle
 {
-    protected override void OnCreate()
-    {
-        if (GetComponent<Toggle>() is not { } toggle) return;
-        toggle.SetIsOnWithoutNotify(GameConfig.FreeRideMusic);
-        toggle.OnValueChanged.AddListener(Set);
-    }
+    protected override bool Stored => GameConfig.FreeRideMusic;
 
-    private void Set(bool on)
+    protected override void Write(bool on)
     {
         GameConfig.FreeRideMusic = on;
         Engine.FindObjectOfType<MusicCue>()?.Apply();

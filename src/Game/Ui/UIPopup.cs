@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
-using Lanecraft.Game.Session;
 
 namespace Lanecraft.Game.Ui;
 

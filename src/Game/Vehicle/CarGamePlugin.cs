@@ -17,6 +17,7 @@ public sealed partial class CarGamePlugin : Component
 
     private VehicleController m_carController = null!;
     private Color m_mainColor;
+    // False for a copy of another player's car in an online room: its owner drives, fuels and resets it.
     private bool m_ownedHere = true;
     private float m_fuel = 1f;
 
@@ -50,9 +51,6 @@ public sealed partial class CarGamePlugin : Component
 
     /// <summary>The controller of this car.</summary>
     public VehicleController CarController => m_carController;
-
-    /// <summary>False for a copy of another player's car in an online room: its owner drives, fuels and resets it.</summary>
-    public bool OwnedHere => m_ownedHere;
 
     protected override void OnCreate()
     {

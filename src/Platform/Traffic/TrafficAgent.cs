@@ -144,7 +144,6 @@ public sealed class TrafficAgent
     public void Decide(RoadNetwork network, IReadOnlyList<TrafficAgent> others, ReadOnlySpan<Vector3> drivenByOthers)
     {
         if (!IsOnNetwork || Finished) return;
-        var path = network.GetPath(Lane, Connector);
         var lane = network.Lanes[Lane];
         float limit = Connector < 0 ? lane.SpeedLimit / 3.6f * SpeedFactor : lane.Connectors[Connector].MaxSpeed;
         float target = limit;

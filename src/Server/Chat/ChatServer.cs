@@ -143,7 +143,7 @@ public sealed class ChatServer : NetService<ChatUser>
         foreach (string name in names)
         {
             Out.WriteString(name);
-            Out.WriteBool(Join(user, name, quota, now));
+            Out.WriteBool(Join(user, name, quota));
         }
         Send(user.Peer);
         if (history == 0 || !HasPast(m_joined)) return true;
@@ -178,7 +178,7 @@ public sealed class ChatServer : NetService<ChatUser>
     }
 
     /// <summary>Subscribes the user to the channel, opening it if it may; true when subscribed. New subscriptions are listed in m_joined.</summary>
-    private bool Join(ChatUser user, string name, UserQuotas.Quota quota, double now)
+    private bool Join(ChatUser user, string name, UserQuotas.Quota quota)
     {
         if (NameRules.CheckDisplayName(name, WireLimits.MaxChannelNameLength, false, "channel name") is not null) return false;
         m_channels.TryGetValue(name, out var channel);

@@ -1,5 +1,4 @@
 using Lanecraft.Content.City;
-using Lanecraft.Engine;
 using Lanecraft.Game.Routes;
 using Lanecraft.Platform.Tests.Traffic;
 using Lanecraft.Platform.Traffic;

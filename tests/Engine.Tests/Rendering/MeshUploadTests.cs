@@ -63,6 +63,52 @@ public class MeshUploadTests
     }
 
     [Fact]
+    public void AStillMeshSpreadOverTheGroundComesInCellsWithTheirBounds()
+    {
+        // A small square every 10 m over 300 × 300 m: five cells of 64 m each way.
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        for (int x = 0; x < 30; x++)
+        {
+            for (int z = 0; z < 30; z++)
+            {
+                int i = vertices.Count;
+                vertices.AddRange([new(x * 10f, 0f, z * 10f), new(x * 10f + 1f, 0f, z * 10f), new(x * 10f, 0f, z * 10f + 1f), new(x * 10f + 1f, 2f, z * 10f + 1f)]);
+                indices.AddRange([i, i + 2, i + 1, i + 1, i + 2, i + 3]);
+            }
+        }
+        var mesh = new Mesh();
+        mesh.Set(vertices.ToArray(), indices.ToArray());
+        var chunks = new List<MeshChunk>();
+
+        Assert.Equal(25, MeshChunker.Build(mesh, chunks));
+
+        var seen = new List<(Vector3, Vector3, Vector3)>();
+        foreach (var c in chunks)
+        {
+            for (int i = 0; i < c.IndexCount; i += 3)
+            {
+                var (a, b, d) = (c.Positions[c.Indices[i]], c.Positions[c.Indices[i + 1]], c.Positions[c.Indices[i + 2]]);
+                seen.Add((a, b, d));
+                var middle = (a + b + d) / 3f;
+                Assert.Equal((int)(c.BoundsMin.X / 64f), (int)(middle.X / 64f));
+                Assert.Equal((int)(c.BoundsMin.Z / 64f), (int)(middle.Z / 64f));
+            }
+            for (int v = 0; v < c.VertexCount; v++) Assert.True(c.Positions[v] == Vector3.Clamp(c.Positions[v], c.BoundsMin, c.BoundsMax));
+            Assert.Equal(2f, c.BoundsMax.Y);
+        }
+        // Every triangle once, and within a cell in the order given (each square's two triangles in turn).
+        Assert.Equal(mesh.IndexCount / 3, seen.Count);
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+        Assert.Equal(new Vector3(0f, 0f, 1f), seen[0].Item2);
+        Assert.Equal(new Vector3(1f, 2f, 1f), seen[1].Item3);
+
+        // A moving mesh stays whole: it is drawn as it is each frame.
+        mesh.IsDynamic = true;
+        Assert.Equal(1, MeshChunker.Build(mesh, chunks));
+    }
+
+    [Fact]
     public void VertexColoursBecomeBytes()
     {
         var mesh = new Mesh();

@@ -47,4 +47,14 @@ public class QualitySettingsTests : EngineTest
         screen.SetResolution(width, width * 9 / 16, fullScreen: true);
         Assert.Equal(scale, screen.RenderScale, 3);
     }
+
+    [Fact]
+    public void APinnedRenderScaleOutlastsResolutionRequests()
+    {
+        var screen = new Screen { NativeWidth = 1920, NativeHeight = 1080 };
+        screen.PinRenderScale(0.5f);
+        screen.SetResolution(1920, 1080, fullScreen: true);
+        Assert.Equal(0.5f, screen.RenderScale);
+        Assert.True(screen.RenderScalePinned);
+    }
 }

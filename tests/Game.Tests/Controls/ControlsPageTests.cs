@@ -1,5 +1,4 @@
 using Lanecraft.Content.Settings;
-using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Controls;

@@ -1,4 +1,3 @@
-using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
 using Lanecraft.Game.Controls;
 using Lanecraft.Platform.Vehicles;

@@ -1,7 +1,5 @@
-using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
 using Lanecraft.Game.Controls;
-using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Tests.Controls;
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Rules;

@@ -1,4 +1,3 @@
-using Lanecraft.Engine;
 using Lanecraft.Game.Garage;
 using Lanecraft.Game.Ui;
 using Lanecraft.Game.Vehicle;

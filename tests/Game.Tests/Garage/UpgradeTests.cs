@@ -1,4 +1,3 @@
-using Lanecraft.Engine;
 using Lanecraft.Content.Cars;
 using Lanecraft.Game.Garage;
 using Lanecraft.Game.Session;

@@ -1,11 +1,9 @@
 using System.Numerics;
-using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Multiplayer;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Multiplayer;
 using Lanecraft.Game.Session;
-using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Networking;
 using Lanecraft.Protocol;
 

@@ -32,8 +32,6 @@ internal sealed class VideoScreen : Component
 
     public Action? Watched { get; set; }
 
-    public bool IsWatched => m_watched;
-
     protected override void OnStart() => Show();
 
     protected override void OnUpdate()

@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
 
-namespace Lanecraft.App.Window;
+namespace Lanecraft.Engine.Raylib.Window;
 
 /// <summary>
 /// What the GL driver of the open window says about itself: its version text and, where the driver tells it,
 /// the graphics memory (NVIDIA's memory query, or Mesa's renderer query). Needs the window's GL context.
 /// </summary>
-internal static class GraphicsDriverInfo
+public static class GraphicsDriverInfo
 {
     private const string GlLibrary = "libGL.so.1";
     private const uint GlVersion = 0x1F02;
