@@ -16,14 +16,15 @@ public static class RulesParts
     private static readonly Color PlateRed = new(0.86f, 0.1f, 0.1f);
     private static readonly Color Ink = new(0.06f, 0.06f, 0.08f);
 
-    public static void Build(GameEngine engine)
+    /// <summary>The rule monitor, its popups and HUD; returns the assist switches.</summary>
+    public static DrivingHelpers Build(GameEngine engine)
     {
         if (!engine.Resources.Exists(RulesContent.PopupTemplateName)) RulesContent.Register(engine);
         new GameObject(engine, "TrafficRulesController").AddComponent<TrafficRulesController>();
         new GameObject(engine, "ViolationRulesPenalties").AddComponent<ViolationRulesPenalties>();
         Popups(engine);
         Hud(engine);
-        Helpers(engine);
+        return Helpers(engine);
     }
 
     private static void Popups(GameEngine engine)
