@@ -195,6 +195,22 @@ public sealed class MeshBatch
         }
     }
 
+    /// <summary>A copy of a mesh placed by <paramref name="place"/> (turns and moves only), its colours times <paramref name="tint"/>.</summary>
+    public void Add(Mesh mesh, Matrix4x4 place, Color tint)
+    {
+        int start = m_vertices.Count;
+        var vertices = mesh.Vertices;
+        bool coloured = mesh.Colors.Length == vertices.Length;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            m_vertices.Add(Vector3.Transform(vertices[i], place));
+            m_normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], place)));
+            m_colors.Add(coloured ? mesh.Colors[i] * tint : tint);
+            m_uvs.Add(Vector2.Zero);
+        }
+        foreach (int index in mesh.Indices) m_indices.Add(start + index);
+    }
+
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name);
