@@ -478,7 +478,8 @@ public sealed class CityLooks
                 if (width < 7f) break;
                 float d = depth - (float)m_random.NextDouble() * 4f;
                 var bottom = start + along * (s + width / 2f) + inward * (0.5f + d / 2f);
-                var yaw = MathF.Atan2(along.X, along.Z) * Maths.Rad2Deg;
+                // The building's own x runs along the street front and its z into the block.
+                var yaw = MathF.Atan2(inward.X, inward.Z) * Maths.Rad2Deg;
                 var footprint = new[] { bottom + along * width / 2f + inward * d / 2f, bottom - along * width / 2f - inward * d / 2f,
                     bottom + along * width / 2f - inward * d / 2f, bottom - along * width / 2f + inward * d / 2f };
                 if (footprint.All(p => Inside(lot, p)))
