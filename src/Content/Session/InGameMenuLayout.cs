@@ -46,7 +46,7 @@ public static class InGameMenuLayout
         menu.UICamera = MenuCamera(engine, root.Transform);
 
         var panel = LessonUi.Image(root.Transform, "Panel", LessonUi.Panel, s_middle, Vector2.Zero, new Vector2(1180f, 620f), 22f);
-        LessonUi.Text(panel.Transform, "Title", "PAUSED", 48f, LessonUi.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(600f, 60f));
+        menu.Title = LessonUi.Text(panel.Transform, "Title", UIInGameMenu.MainTitle, 48f, LessonUi.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(600f, 60f));
 
         var main = LessonUi.Fill(panel.Transform, "MainContainer");
         var buttons = new (string Name, string Caption, Color Color, Action<UIInGameMenu> Click)[]
