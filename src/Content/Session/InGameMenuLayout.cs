@@ -101,7 +101,7 @@ public static class InGameMenuLayout
 
     private static GameObject HelpPanel(Transform canvas)
     {
-        var panel = LessonUi.Image(canvas, HelpPanelName, new Color(0.06f, 0.07f, 0.1f, 0.95f), s_middle, new Vector2(0f, -14f), new Vector2(700f, 600f), 20f);
+        var panel = LessonUi.Image(canvas, HelpPanelName, new Color(0.06f, 0.07f, 0.1f), s_middle, new Vector2(0f, -14f), new Vector2(700f, 600f), 20f);
         panel.RaycastTarget = false;
         LessonUi.Text(panel.Transform, "Title", "CONTROLS", 30f, LessonUi.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 40f));
         var list = LessonUi.Box(panel.Transform, "List", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(640f, 480f), new Vector2(0.5f, 1f));
