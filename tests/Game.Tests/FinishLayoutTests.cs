@@ -114,6 +114,29 @@ public sealed class FinishLayoutTests : GameTest
     }
 
     [Fact]
+    public void Canvases_shown_with_the_driving_screen_fade_out_for_the_result_and_come_back_on_restart()
+    {
+        var (layout, manager) = Panel(LessonFixture.Route("Route_1", 1, reward: 100));
+        var switches = UiFactory.CreateCanvas(Engine, "Switches").GameObject;
+        Lanecraft.Content.Controls.ShownWithDrivingScreen.Add(layout.ControlsTransform!, switches);
+        Host.RunFrames(1);
+        var group = switches.GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, group.Alpha);
+        foreach (var w in manager.Waypoints) w.GetComponent<Collider>()!.Enabled = false;
+
+        GameController.RaiseFinish();
+        Host.RunFor(2.0);
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(group.BlocksRaycasts);
+        Assert.True(switches.ActiveSelf);
+
+        GameController.Instance!.RestartCallback();
+        Host.RunFrames(1);
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.Interactable);
+    }
+
+    [Fact]
     public void The_last_route_has_no_next_button_and_a_failure_after_a_restart_shows_no_stars()
     {
         var (layout, manager) = Panel(LessonFixture.Route("Route_1", 1, reward: 100));

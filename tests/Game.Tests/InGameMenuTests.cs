@@ -28,6 +28,7 @@ public sealed class InGameMenuTests : GameTest
         menu.MainCamera = m_camera;
         menu.RestartButton = Create("Restart").AddComponent<Button>();
         menu.BackButton = Create("Back").AddComponent<Button>();
+        menu.Title = Create("Title").AddComponent<Label>();
         menu.MainContainer = Create("Main");
         menu.ControlChangeContainer = Create("Controls");
         menu.ConfigMenuContainer = Create("Config");
@@ -52,8 +53,12 @@ public sealed class InGameMenuTests : GameTest
 
         menu.OpenControls();
         Assert.True(menu.BackButton!.GameObject.ActiveSelf);
+        Assert.Equal(UIInGameMenu.ControlsTitle, menu.Title!.Text);
+        menu.OpenConfigMenu();
+        Assert.Equal(UIInGameMenu.SettingsTitle, menu.Title.Text);
         Tap(Key.Escape); // first back to the main page
         Assert.True(menu.OnMainPage);
+        Assert.Equal(UIInGameMenu.MainTitle, menu.Title.Text);
         Assert.False(menu.BackButton.GameObject.ActiveSelf);
         Tap(Key.Escape);
         Assert.False(m_controller.Paused);

@@ -111,6 +111,22 @@ public sealed class MenuStackTests : GameTest
     }
 
     [Fact]
+    public void The_foot_of_the_menu_says_escape_quits_on_the_first_menu_and_goes_back_on_the_others()
+    {
+        var (controller, _, _, _) = Stack();
+        var escape = new GameObject(Engine, "Quit").AddComponent<QuitOnEscapeOrBack>();
+        escape.Hint = UiFactory.CreateLabel(UiFactory.CreateCanvas(Engine, "Foot").Transform, "Hint", "");
+        Host.RunFrames(1);
+        Assert.Equal(QuitOnEscapeOrBack.QuitHint, escape.Hint.Text);
+        MenuController.Open<Garage>();
+        Host.RunFrames(1);
+        Assert.Equal(QuitOnEscapeOrBack.BackHint, escape.Hint.Text);
+        controller.CloseButtonPress();
+        Host.RunFrames(1);
+        Assert.Equal(QuitOnEscapeOrBack.QuitHint, escape.Hint.Text);
+    }
+
+    [Fact]
     public void Wrong_unknown_and_repeated_opens_only_warn()
     {
         var (controller, main, garage, _) = Stack();

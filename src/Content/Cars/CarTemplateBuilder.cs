@@ -15,6 +15,7 @@ internal static class CarTemplateBuilder
 {
     private const float Travel = 0.2f;
     private const float Target = 0.5f;
+    internal static readonly Color GlassColour = new(0.1f, 0.13f, 0.17f);
 
     public static GameObject Build(GameEngine engine, CarEntry car)
     {
@@ -44,15 +45,13 @@ internal static class CarTemplateBuilder
         paint.SetFloat("_Metallic", 0.15f);
         paint.SetFloat("_Glossiness", 0.85f);
         Part(root, "Body", bodyMesh, paint);
-        var glass = new Material("Lit", new Color(0.1f, 0.13f, 0.17f)) { Name = "Glass" };
+        var glass = new Material("Lit", GlassColour) { Name = "Glass" };
         glass.SetFloat("_Glossiness", 1f);
         Part(root, "Glass", glassMesh, glass);
         Part(root, "Details", detailsMesh, new Material("Lit", Color.White) { Name = "Trim" });
 
         var tyre = new Material("Lit", Color.White) { Name = "Tyre" };
-        var wheelMesh = new LowPolyMeshBuilder()
-            .Wheel(car.WheelRadius, 0.22f, 16, new Color(0.06f, 0.06f, 0.065f), car.Shape.Body is CarBody.Pickup or CarBody.Van ? new Color(0.42f, 0.43f, 0.45f) : new Color(0.72f, 0.73f, 0.76f), new Color(0.3f, 0.3f, 0.32f))
-            .Build(car.VehicleName + " wheel");
+        var wheelMesh = WheelMesh(car);
         float x = car.Track * 0.5f;
         Wheel(root, "WheelFL", new Vector3(-x, mountY, toFront), car, wheelMesh, tyre);
         Wheel(root, "WheelFR", new Vector3(x, mountY, toFront), car, wheelMesh, tyre);
@@ -70,6 +69,11 @@ internal static class CarTemplateBuilder
         root.AddComponent<CarGamePlugin>().VehicleName = car.VehicleName;
         return root;
     }
+
+    /// <summary>The tyre with its rim, around the X axis; silver rims but on trucks and vans.</summary>
+    internal static Mesh WheelMesh(CarEntry car) => new LowPolyMeshBuilder()
+        .Wheel(car.WheelRadius, 0.22f, 16, new Color(0.06f, 0.06f, 0.065f), car.Shape.Body is CarBody.Pickup or CarBody.Van ? new Color(0.42f, 0.43f, 0.45f) : new Color(0.72f, 0.73f, 0.76f), new Color(0.3f, 0.3f, 0.32f))
+        .Build(car.VehicleName + " wheel");
 
     private static void Configure(VehicleController c, CarEntry car)
     {

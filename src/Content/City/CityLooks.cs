@@ -1,3 +1,4 @@
+using Lanecraft.Content.Cars;
 using Lanecraft.Engine;
 using Lanecraft.Game.Environment;
 using Lanecraft.Platform.Traffic;
@@ -47,6 +48,7 @@ public sealed class CityLooks
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), MeshBatch> m_lamps = new();
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), List<Vector3>> m_lenses = new();
     private readonly IReadOnlyList<Vector3> m_keepClear;
+    private readonly Dictionary<string, CarStillModel> m_parkedModels = new();
     private readonly float[] m_xs;
     private readonly float[] m_zs;
 
@@ -225,18 +227,15 @@ public sealed class CityLooks
 
     private void ParkedCar(MeshBatch batch, Vector3 at, Vector3 forward)
     {
-        var paint = Walls[m_random.Next(Walls.Length)] * 0.85f;
-        paint.A = 1f;
-        float yaw = MathF.Atan2(forward.X, forward.Z) * Maths.Rad2Deg;
-        batch.Box(at + new Vector3(0, 0.3f, 0), new Vector3(1.75f, 0.72f, 4.2f), yaw, paint);
-        batch.Box(at + new Vector3(0, 1.02f, 0) - forward * 0.2f, new Vector3(1.55f, 0.55f, 2.2f), yaw, Glass, paint);
-        var side = RightOf(forward);
-        foreach (float x in new[] { -0.8f, 0.8f })
+        var (name, paint) = TrafficCarLooks.Cars[m_random.Next(TrafficCarLooks.Cars.Length)];
+        if (!m_parkedModels.TryGetValue(name, out var model))
         {
-            foreach (float z in new[] { -1.35f, 1.35f })
-                batch.Box(at + side * x + forward * z, new Vector3(0.25f, 0.6f, 0.6f), yaw, new Color(0.06f, 0.06f, 0.06f));
+            var car = CarCatalogue.Find(name) ?? throw new InvalidOperationException($"the car line-up has no {name}");
+            m_parkedModels[name] = model = new CarStillModel(car);
         }
-        Solids.Add((at, new Vector3(1.75f, 1.55f, 4.2f), yaw));
+        model.AddTo(batch, at, forward, paint);
+        var shape = model.Car.Shape;
+        Solids.Add((at, new Vector3(shape.Width, shape.Roof, shape.Length), MathF.Atan2(forward.X, forward.Z) * Maths.Rad2Deg));
     }
 
     private static void Dashed(MeshBatch batch, List<Vector3> line, float width, float dash, float gap, Color color)
@@ -484,7 +483,8 @@ public sealed class CityLooks
                 if (width < 7f) break;
                 float d = depth - (float)m_random.NextDouble() * 4f;
                 var bottom = start + along * (s + width / 2f) + inward * (0.5f + d / 2f);
-                var yaw = MathF.Atan2(along.X, along.Z) * Maths.Rad2Deg;
+                // The building's own x runs along the street front and its z into the block.
+                var yaw = MathF.Atan2(inward.X, inward.Z) * Maths.Rad2Deg;
                 var footprint = new[] { bottom + along * width / 2f + inward * d / 2f, bottom - along * width / 2f - inward * d / 2f,
                     bottom + along * width / 2f - inward * d / 2f, bottom - along * width / 2f + inward * d / 2f };
                 if (footprint.All(p => Inside(lot, p)))

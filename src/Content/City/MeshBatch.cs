@@ -180,19 +180,59 @@ public sealed class MeshBatch
         }
     }
 
-    /// <summary>A strip of constant width along a polyline, lying on the ground at height y.</summary>
+    /// <summary>
+    /// A strip of constant width along a polyline, lying on the ground at height y. Neighbouring pieces share their
+    /// edge, mitred at each bend, so a curve shows no wedge of ground between them and no overlap that flickers.
+    /// </summary>
     public void Strip(IReadOnlyList<Vector3> line, float width, float y, Color color)
     {
-        for (int i = 0; i + 1 < line.Count; i++)
+        var points = new List<Vector3>(line.Count);
+        foreach (var p in line)
         {
-            var a = line[i];
-            var b = line[i + 1];
-            var d = b - a;
-            if (d.LengthSquared() < 1e-8f) continue;
-            d = Vector3.Normalize(d);
-            var side = new Vector3(d.Z, 0f, -d.X) * (width / 2f);
-            Flat(a - side, b - side, b + side, a + side, y, color);
+            if (points.Count == 0 || ((p - points[^1]) with { Y = 0f }).LengthSquared() >= 1e-8f) points.Add(p);
         }
+        if (points.Count < 2) return;
+        float half = width / 2f;
+        var previous = Side(points[1] - points[0]) * half;
+        for (int i = 0; i + 1 < points.Count; i++)
+        {
+            var segment = Side(points[i + 1] - points[i]);
+            var next = segment * half;
+            if (i + 2 < points.Count)
+            {
+                // The mitre: along the bisector of the two pieces, long enough to keep the width across both.
+                var bisector = segment + Side(points[i + 2] - points[i + 1]);
+                float reach = bisector.LengthSquared() < 1e-6f ? 0f : Vector3.Dot(Vector3.Normalize(bisector), segment);
+                next = reach < 0.5f ? segment * half : Vector3.Normalize(bisector) * (half / reach);
+            }
+            var a = points[i];
+            var b = points[i + 1];
+            Flat(a - previous, b - next, b + next, a + previous, y, color);
+            previous = next;
+        }
+    }
+
+    private static Vector3 Side(Vector3 d)
+    {
+        d.Y = 0f;
+        d = Vector3.Normalize(d);
+        return new Vector3(d.Z, 0f, -d.X);
+    }
+
+    /// <summary>A copy of a mesh placed by <paramref name="place"/> (turns and moves only), its colours times <paramref name="tint"/>.</summary>
+    public void Add(Mesh mesh, Matrix4x4 place, Color tint)
+    {
+        int start = m_vertices.Count;
+        var vertices = mesh.Vertices;
+        bool coloured = mesh.Colors.Length == vertices.Length;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            m_vertices.Add(Vector3.Transform(vertices[i], place));
+            m_normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], place)));
+            m_colors.Add(coloured ? mesh.Colors[i] * tint : tint);
+            m_uvs.Add(Vector2.Zero);
+        }
+        foreach (int index in mesh.Indices) m_indices.Add(start + index);
     }
 
     /// <summary>The triangles lying flat and facing up, all corners at or below <paramref name="maxY"/>: what covers the ground.</summary>

@@ -11,7 +11,8 @@ namespace Lanecraft.Content.City;
 /// </summary>
 public static class TrafficCarLooks
 {
-    private static readonly (string Model, Color Paint)[] Cars =
+    /// <summary>The everyday models in everyday colours (the parked cars use them too).</summary>
+    internal static readonly (string Model, Color Paint)[] Cars =
     [
         ("Sedan_3", new(0.75f, 0.1f, 0.1f)), ("Hatch_1", new(0.15f, 0.3f, 0.65f)), ("Compact_2", new(0.9f, 0.9f, 0.88f)),
         ("Sedan_3", new(0.15f, 0.15f, 0.16f)), ("Suv_1", new(0.6f, 0.62f, 0.64f)), ("Hatch_1", new(0.2f, 0.45f, 0.25f)),

@@ -8,7 +8,8 @@ namespace Lanecraft.Content.Controls;
 
 /// <summary>
 /// The instrument cluster at the lower left: a round rev-counter dial with its needle, red zone and the gear in
-/// the quarter the needle never sweeps, the speed above it, and small fuel and turbo gauges above that.
+/// the quarter the needle never sweeps, the speed beside it, and small fuel and turbo gauges above the on-screen
+/// arrows. All of it stays left of and below the drive's popups, which float up from just under the middle.
 /// </summary>
 internal static class DrivingDashboard
 {
@@ -38,13 +39,13 @@ internal static class DrivingDashboard
         var cap = Disc(root.Transform, "NeedleCap", Vector2.Zero, 16f, Color.White);
         cap.RaycastTarget = false;
 
-        var speed = Text(root.Transform, "Speed", "0", new Vector2(0f, Dial * 0.5f + 26f), new Vector2(150f, 50f), 44f, Ink);
-        Text(root.Transform, "Unit", "km/h", new Vector2(70f, Dial * 0.5f + 18f), new Vector2(60f, 24f), 16f, new Color(1f, 1f, 1f, 0.8f), display: false);
+        var speed = Text(root.Transform, "Speed", "0", new Vector2(Dial * 0.5f + 58f, -Dial * 0.2f), new Vector2(120f, 50f), 44f, Ink);
+        Text(root.Transform, "Unit", "km/h", new Vector2(Dial * 0.5f + 58f, -Dial * 0.2f - 36f), new Vector2(60f, 24f), 16f, new Color(1f, 1f, 1f, 0.8f), display: false);
         // The lower right quarter is the one the needle never crosses (it sweeps from the bottom round the left).
         var gear = Text(root.Transform, "Gear", "D", new Vector2(Dial * 0.2f, -Dial * 0.2f), new Vector2(44f, 40f), 30f, Accent);
 
-        SmallGauge(parent, "Fuel", new Vector2(350f, 330f), "E", "F", out var fuelNeedle);
-        var turbo = SmallGauge(parent, "Turbo", new Vector2(220f, 330f), "0", "MAX", out var turboNeedle);
+        SmallGauge(parent, "Fuel", new Vector2(220f, 330f), "E", "F", out var fuelNeedle);
+        var turbo = SmallGauge(parent, "Turbo", new Vector2(90f, 330f), "0", "MAX", out var turboNeedle);
 
         var dashboard = root.GameObject.AddComponent<UIDashboard>();
         dashboard.SpeedometerRPM = rpm;

@@ -40,7 +40,7 @@ public static class LessonListMenu
         // The view holds whole cards; the arrows beside it show there are more and scroll to them.
         float pitch = ButtonSize.X + ButtonGap;
         var viewSize = new Vector2(pitch * CardsInView, ButtonSize.Y + 20f);
-        var band = LessonUi.Image(root.Transform, "Band", new Color(0.05f, 0.06f, 0.09f, 0.6f), new Vector2(0.5f, 0.5f), new Vector2(0f, -50f),
+        var band = LessonUi.Image(root.Transform, "Band", new Color(0.05f, 0.06f, 0.09f, 0.88f), new Vector2(0.5f, 0.5f), new Vector2(0f, -50f),
             new Vector2(viewSize.X + 2f * Gutter, viewSize.Y + 28f), 24f);
         var scroll = band.GameObject.AddComponent<ScrollRect>();
         scroll.Vertical = false;
@@ -66,7 +66,7 @@ public static class LessonListMenu
     }
 
     private static Button Arrow(Transform band, string name, string glyph, Vector2 anchor, Vector2 at) =>
-        LessonUi.Button(band, name, glyph, new Color(1f, 1f, 1f, 0.12f), anchor, at, new Vector2(Gutter - 12f, 120f), 40f);
+        LessonUi.Button(band, name, glyph, new Color(0.17f, 0.18f, 0.23f), anchor, at, new Vector2(Gutter - 12f, 120f), 40f);
 
     private static GameObject BuildButton(GameEngine engine, Texture starPicture, Texture padlockPicture)
     {

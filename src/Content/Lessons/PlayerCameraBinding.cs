@@ -28,7 +28,7 @@ public sealed class PlayerCameraBinding : Component
 
     protected override void OnUpdate()
     {
-        if (m_chase?.Target is not null && m_viewKey.Down(Engine.Input) && !Engine.UI.Events.TextEntryActive) m_chase.NextView();
+        if (m_chase?.Target is not null && m_viewKey.Down(Engine.Input) && DrivingKeys.Live(Engine)) m_chase.NextView();
     }
 
     private void ReadKey() => m_viewKey = KeyBindings.Get(KeyBindings.Camera);

@@ -15,15 +15,17 @@ public static class RulesParts
 {
     private static readonly Color PlateRed = new(0.86f, 0.1f, 0.1f);
     private static readonly Color Ink = new(0.06f, 0.06f, 0.08f);
+    private const float SwitchWidth = 116f;
 
-    public static void Build(GameEngine engine)
+    /// <summary>The rule monitor, its popups and HUD; returns the assist switches.</summary>
+    public static DrivingHelpers Build(GameEngine engine)
     {
         if (!engine.Resources.Exists(RulesContent.PopupTemplateName)) RulesContent.Register(engine);
         new GameObject(engine, "TrafficRulesController").AddComponent<TrafficRulesController>();
         new GameObject(engine, "ViolationRulesPenalties").AddComponent<ViolationRulesPenalties>();
         Popups(engine);
         Hud(engine);
-        Helpers(engine);
+        return Helpers(engine);
     }
 
     private static void Popups(GameEngine engine)
@@ -117,29 +119,30 @@ public static class RulesParts
         root.SetActive(false);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 15;
-        var column = Box(engine, canvas.Transform, "Column", Vector2.Zero, new Vector2(84f, 300f));
+        var column = Box(engine, canvas.Transform, "Column", Vector2.Zero, new Vector2(SwitchWidth + 8f, 300f));
         var rect = column.GetComponent<RectTransform>()!;
         rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0.5f);
-        rect.AnchoredPosition = new Vector2(-56f, 40f);
+        rect.AnchoredPosition = new Vector2(-SwitchWidth / 2f - 18f, 40f);
         var helpers = canvas.GameObject.AddComponent<DrivingHelpers>();
-        helpers.ESP = Switch(column.Transform, "ESP", 0);
-        helpers.ABS = Switch(column.Transform, "ABS", 1);
-        helpers.TCS = Switch(column.Transform, "TCS", 2);
-        helpers.TH = Switch(column.Transform, "TH", 3);
-        helpers.SH = Switch(column.Transform, "SH", 4);
+        helpers.ESP = Switch(column.Transform, "ESP", "ESP", 0);
+        helpers.ABS = Switch(column.Transform, "ABS", "ABS", 1);
+        helpers.TCS = Switch(column.Transform, "TCS", "TCS", 2);
+        // The two helpers have no common short name, so they say what they help with.
+        helpers.TH = Switch(column.Transform, "TH", "TRACTION", 3);
+        helpers.SH = Switch(column.Transform, "SH", "STEERING", 4);
         root.SetActive(true);
         return helpers;
     }
 
-    private static Button Switch(Transform parent, string name, int row)
+    private static Button Switch(Transform parent, string name, string caption, int row)
     {
-        var button = UiFactory.CreateButton(parent, name, name, new Color(1f, 1f, 1f, 0.9f));
+        var button = UiFactory.CreateButton(parent, name, caption, new Color(1f, 1f, 1f, 0.9f));
         var rect = button.RectTransform;
-        rect.SizeDelta = new Vector2(76f, 48f);
+        rect.SizeDelta = new Vector2(SwitchWidth, 48f);
         rect.AnchoredPosition = new Vector2(0f, 120f - row * 58f);
         if (button.GetComponentInChildren<Label>() is { } label)
         {
-            label.FontSize = 20f;
+            label.FontSize = caption.Length > 4 ? 16f : 20f;
             label.Bold = true;
             label.Color = Ink;
         }

@@ -25,13 +25,14 @@ public static class GameplayScene
         Ads.AdsContent.Build(engine);
         var result = LessonCatalogue.BuildGameplay(engine, camera);
         yield return 0.75f;
-        Rules.RulesParts.Build(engine);
+        var helpers = Rules.RulesParts.Build(engine);
         var driving = Controls.DrivingControlsContent.Build(engine);
         ResultPanel.HideWithResult(result, driving.Hub.Transform.Root.GameObject);
         FreeRide.FreeRideHud.Build(engine);
         var backdrop = MenuBackdrop.Build(engine, camera);
         Session.InGameMenuLayout.Build(engine, camera, driving.Pause, driving.Help, backdrop);
-        Session.TutorialContent.Build(engine, driving);
+        var tutorial = Session.TutorialContent.Build(engine, driving);
+        Controls.ShownWithDrivingScreen.Add(driving.Hub.Transform.Root.GameObject, tutorial.GameObject, helpers.GameObject);
         Multiplayer.OnlineGameplay.Build(engine);
         Audio.SceneSounds.Gameplay(engine);
         SceneParts.Lighter(engine);

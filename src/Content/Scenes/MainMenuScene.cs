@@ -39,7 +39,7 @@ public static class MainMenuScene
         });
 
         var hint = SceneParts.Box(engine, "Hint", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 30f));
-        SceneParts.Text(hint, "Esc goes back", 20f, new Color(0.8f, 0.82f, 0.88f, 0.8f));
+        back.Hint = SceneParts.Text(hint, QuitOnEscapeOrBack.QuitHint, 20f, new Color(0.8f, 0.82f, 0.88f, 0.8f));
         GarageContent.Build(engine, menus.Transform, camera, backdrop.GameObject, hint);
         QuitPrompt.Build(canvas, back);
 

@@ -46,7 +46,7 @@ public static class InGameMenuLayout
         menu.UICamera = MenuCamera(engine, root.Transform);
 
         var panel = LessonUi.Image(root.Transform, "Panel", LessonUi.Panel, s_middle, Vector2.Zero, new Vector2(1180f, 620f), 22f);
-        LessonUi.Text(panel.Transform, "Title", "PAUSED", 48f, LessonUi.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(600f, 60f));
+        menu.Title = LessonUi.Text(panel.Transform, "Title", UIInGameMenu.MainTitle, 48f, LessonUi.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -44f), new Vector2(600f, 60f));
 
         var main = LessonUi.Fill(panel.Transform, "MainContainer");
         var buttons = new (string Name, string Caption, Color Color, Action<UIInGameMenu> Click)[]
@@ -101,7 +101,7 @@ public static class InGameMenuLayout
 
     private static GameObject HelpPanel(Transform canvas)
     {
-        var panel = LessonUi.Image(canvas, HelpPanelName, new Color(0.06f, 0.07f, 0.1f, 0.95f), s_middle, new Vector2(0f, -14f), new Vector2(700f, 600f), 20f);
+        var panel = LessonUi.Image(canvas, HelpPanelName, new Color(0.06f, 0.07f, 0.1f), s_middle, new Vector2(0f, -14f), new Vector2(700f, 600f), 20f);
         panel.RaycastTarget = false;
         LessonUi.Text(panel.Transform, "Title", "CONTROLS", 30f, LessonUi.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 40f));
         var list = LessonUi.Box(panel.Transform, "List", new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(640f, 480f), new Vector2(0.5f, 1f));

@@ -1,17 +1,18 @@
 using System.Numerics;
+using Lanecraft.Content.Cars;
 using Lanecraft.Engine;
 using Lanecraft.Platform.Vehicles;
 using static Lanecraft.Content.ShowcaseMaterials;
 
 namespace Lanecraft.Content;
 
-/// <summary>A parked car with its shadow and name label, street lamps, a glass shelter and a few plain shapes.</summary>
+/// <summary>Two parked cars of the line-up, each with its shadow and name label, street lamps, a glass shelter and a few plain shapes.</summary>
 internal static class ShowcaseProps
 {
     public static void Build(GameEngine engine, Transform root)
     {
-        AddCar(engine, root, new Vector3(2.2f, 0f, 4f), new Color(0.85f, 0.16f, 0.12f), "Learner");
-        AddCar(engine, root, new Vector3(-2.2f, 0f, 18f), new Color(0.15f, 0.38f, 0.8f), "Rival");
+        AddCar(engine, root, new Vector3(2.2f, 0f, 4f), "Hatch_1", new Color(0.85f, 0.16f, 0.12f), "Learner");
+        AddCar(engine, root, new Vector3(-2.2f, 0f, 18f), "Sport_1", new Color(0.15f, 0.38f, 0.8f), "Rival");
         for (int i = 0; i < 6; i++)
         {
             float z = -2f + i * 14f;
@@ -30,23 +31,17 @@ internal static class ShowcaseProps
         Shape(engine, root, "Cone", MeshFactory.Cylinder(0.35f, 0.8f, 16, 0f), Lit(1f, 0.45f, 0.1f), new Vector3(3.8f, 0.4f, 13f));
     }
 
-    private static void AddCar(GameEngine engine, Transform root, Vector3 position, Color paint, string driver)
+    private static void AddCar(GameEngine engine, Transform root, Vector3 position, string carName, Color paint, string driver)
     {
         var car = new GameObject(engine, "Car " + driver);
         car.Transform.SetParent(root, worldPositionStays: false);
         car.Transform.LocalPosition = position;
         var t = car.Transform;
-        Shape(engine, t, "Body", MeshFactory.Box(new Vector3(1.8f, 0.65f, 4.2f)), Lit(paint.R, paint.G, paint.B), new Vector3(0f, 0.65f, 0f));
-        Shape(engine, t, "Cabin", MeshFactory.Box(new Vector3(1.55f, 0.55f, 2.1f)), Lit(0.22f, 0.27f, 0.33f), new Vector3(0f, 1.25f, -0.25f));
-        Shape(engine, t, "Lights", MeshFactory.Box(new Vector3(1.5f, 0.14f, 0.05f)), Glowing(new Color(1f, 0.95f, 0.75f), 0.6f), new Vector3(0f, 0.72f, 2.11f));
-        Shape(engine, t, "Tail lights", MeshFactory.Box(new Vector3(1.5f, 0.14f, 0.05f)), Glowing(new Color(0.9f, 0.05f, 0.05f), 0.5f), new Vector3(0f, 0.72f, -2.11f));
-        var wheel = MeshFactory.Cylinder(0.36f, 0.28f, 14);
-        var tyre = Lit(0.08f, 0.08f, 0.09f);
-        foreach (var (x, z) in new[] { (-0.86f, 1.35f), (0.86f, 1.35f), (-0.86f, -1.3f), (0.86f, -1.3f) })
-        {
-            var w = Shape(engine, t, "Wheel", wheel, tyre, new Vector3(x, 0.36f, z));
-            w.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
-        }
+        var model = new CarStillModel(CarCatalogue.Find(carName)!);
+        var body = Lit(paint.R, paint.G, paint.B);
+        body.SetFloat("_Glossiness", 0.85f);
+        Shape(engine, t, "Body", model.Body, body, Vector3.Zero);
+        Shape(engine, t, "Details", model.Rest, Lit(1f, 1f, 1f), Vector3.Zero);
         foreach (float x in new[] { -0.86f, 0.86f })
         {
             var skid = new GameObject(engine, "Skid");

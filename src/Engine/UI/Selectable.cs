@@ -13,7 +13,8 @@ public struct ColorBlock
         Normal = Color.White,
         Highlighted = new Color(0.96f, 0.96f, 0.96f),
         Pressed = new Color(0.78f, 0.78f, 0.78f),
-        Disabled = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+        // Greyed, not see-through: what lies behind a button never shows through it.
+        Disabled = new Color(0.66f, 0.66f, 0.68f),
     };
 }
 

@@ -140,8 +140,11 @@ public sealed class CarInputs : Component
     {
         var car = Car;
         if (car is null) return;
-        if (m_seatbeltKey.Down(Engine.Input)) SeatbeltClick();
-        if (m_cruiseKey.Down(Engine.Input)) CruiseControlClick();
+        if (DrivingKeys.Live(Engine))
+        {
+            if (m_seatbeltKey.Down(Engine.Input)) SeatbeltClick();
+            if (m_cruiseKey.Down(Engine.Input)) CruiseControlClick();
+        }
         UpdateLightButtons(car);
         UpdateEngineButton(car);
         if (CurrentController is null || OwnCar.KeyboardDrives) return;

@@ -63,9 +63,10 @@ public sealed class CarKeyboardInputs : Component
     {
         if (Car is not { } car || !OwnCar.KeyboardDrives) return;
         var input = Engine.Input;
-        if (Engine.UI.Events.TextEntryActive)
+        if (!DrivingKeys.Live(Engine))
         {
-            // Keys typed into a text field (the chat) are words, not driving: the car coasts meanwhile.
+            // Keys typed into the chat or pressed in the pause menu are not driving: the car coasts meanwhile
+            // (online a pause does not stop time).
             car.GasInput = 0f;
             car.BrakeInput = 0f;
             car.SteerInput = 0f;

@@ -49,7 +49,7 @@ public sealed class UIGearbox : Component
 
     protected override void OnUpdate()
     {
-        if (m_key.Down(Engine.Input)) OnGearboxClick();
+        if (m_key.Down(Engine.Input) && DrivingKeys.Live(Engine)) OnGearboxClick();
     }
 
     protected override void OnEnable()

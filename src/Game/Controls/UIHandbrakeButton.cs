@@ -24,6 +24,7 @@ public sealed class UIHandbrakeButton : Component, IPointerDownHandler, IPointer
     private float m_input;
     private float m_written = float.NaN;
     private bool m_fixed;
+    private bool m_keyPressed;
     private Binding m_key;
 
     public UIHandbrakeButton()
@@ -72,8 +73,17 @@ public sealed class UIHandbrakeButton : Component, IPointerDownHandler, IPointer
     protected override void OnUpdate()
     {
         var input = Engine.Input;
-        if (m_key.Down(input)) Press();
-        if (m_key.Up(input)) Release();
+        if (m_key.Down(input) && DrivingKeys.Live(Engine))
+        {
+            m_keyPressed = true;
+            Press();
+        }
+        // Only a press the car took is let go: a key pressed in the pause menu leaves the handbrake as it was.
+        if (m_key.Up(input) && m_keyPressed)
+        {
+            m_keyPressed = false;
+            Release();
+        }
     }
 
     protected override void OnFixedUpdate()

@@ -1,5 +1,6 @@
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
+using Lanecraft.Engine.UI;
 using Lanecraft.Game.Controls;
 using Lanecraft.Game.Ui;
 
@@ -14,10 +15,21 @@ public sealed class QuitOnEscapeOrBack : Component
     /// <summary>"Quit the game?" with its two buttons, hidden until asked.</summary>
     public GameObject? ConfirmPanel { get; set; }
 
+    /// <summary>The line at the foot of the menu that says what Escape does on the menu shown.</summary>
+    public Label? Hint { get; set; }
+
+    public const string BackHint = "Esc goes back";
+    public const string QuitHint = "Esc quits the game";
+
     public bool Asking => ConfirmPanel is { ActiveSelf: true };
 
     protected override void OnUpdate()
     {
+        if (Hint is not null)
+        {
+            string hint = MenuController.Instance is { Stack.Count: > 1 } ? BackHint : QuitHint;
+            if (!ReferenceEquals(Hint.Text, hint)) Hint.Text = hint;
+        }
         if (!Engine.Input.GetKeyDown(Key.Escape)) return;
         // Escape while a key is being rebound gives up the rebinding, nothing more.
         if (Engine.FindObjectOfType<UIKeyRebinder>() is { TakesKeys: true }) return;

@@ -23,6 +23,13 @@ public sealed class UIInGameMenu : Component
     /// <summary>Restarts the lesson; not clickable in online play.</summary>
     public Button? RestartButton { get; set; }
 
+    /// <summary>The panel's title: it names the page shown.</summary>
+    public Label? Title { get; set; }
+
+    public const string MainTitle = "PAUSED";
+    public const string ControlsTitle = "CONTROLS";
+    public const string SettingsTitle = "SETTINGS";
+
     public GameObject? MainContainer { get; set; }
 
     public GameObject? ControlChangeContainer { get; set; }
@@ -117,14 +124,15 @@ public sealed class UIInGameMenu : Component
         LevelLoader.LoadMainMenu();
     }
 
-    public void OpenMain() => Show(MainContainer, back: false);
+    public void OpenMain() => Show(MainContainer, MainTitle, back: false);
 
-    public void OpenControls() => Show(ControlChangeContainer, back: true);
+    public void OpenControls() => Show(ControlChangeContainer, ControlsTitle, back: true);
 
-    public void OpenConfigMenu() => Show(ConfigMenuContainer, back: true);
+    public void OpenConfigMenu() => Show(ConfigMenuContainer, SettingsTitle, back: true);
 
-    private void Show(GameObject? page, bool back)
+    private void Show(GameObject? page, string title, bool back)
     {
+        if (Title is not null) Title.Text = title;
         MainContainer?.SetActive(page == MainContainer);
         ControlChangeContainer?.SetActive(page == ControlChangeContainer);
         ConfigMenuContainer?.SetActive(page == ConfigMenuContainer);

@@ -238,4 +238,38 @@ public sealed class CarInputsTests : ControlsTest
         Assert.Equal(0.7f, car.GasInput, 3);
         Assert.Equal(IndicatorsOn.Left, car.IndicatorsOn);
     }
+
+    [Fact]
+    public void Keys_pressed_while_the_drive_is_paused_do_not_reach_the_car()
+    {
+        Hub(keyboard: true);
+        Build<CarKeyboardInputs>("Keyboard");
+        var handbrake = Build<UIHandbrakeButton>("Handbrake");
+        var car = SpawnCar(c => c.GameObject.AddComponent<CarGamePlugin>().VehicleName = "Sedan_3");
+        Host.RunFrames(1);
+        var controller = Create("GameController").AddComponent<GameController>();
+        float lockedHandbrake = handbrake.InputValue;
+        controller.Pause();
+        // Online a pause does not stop time, so the car must coast rather than keep the gas it had.
+        foreach (var key in new[] { Key.Up, Key.E, Key.B, Key.I, Key.Space })
+        {
+            Engine.Input.SetKey(key, true);
+            Host.RunFrames(1);
+            Engine.Input.SetKey(key, false);
+            Host.RunFrames(1);
+        }
+        Assert.Equal(0f, car.GasInput);
+        Assert.Equal(IndicatorsOn.Off, car.IndicatorsOn);
+        Assert.False(car.GamePlugin()!.Seatbelt);
+        Assert.Equal(lockedHandbrake, handbrake.InputValue);
+        bool engine = car.EngineRunning;
+
+        controller.Unpause();
+        Engine.Input.SetKey(Key.E, true);
+        Engine.Input.SetKey(Key.B, true);
+        Host.RunFrames(1);
+        Assert.Equal(IndicatorsOn.Right, car.IndicatorsOn);
+        Assert.True(car.GamePlugin()!.Seatbelt);
+        Assert.Equal(engine, car.EngineRunning);
+    }
 }

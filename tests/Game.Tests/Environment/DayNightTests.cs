@@ -142,4 +142,23 @@ public sealed class DayNightTests : EnvironmentTest
         Host.RunFor(3f);
         Assert.Equal(shown, flare.Enabled);
     }
+
+    [Fact]
+    public void A_traffic_lights_glow_shrinks_with_its_distance_to_a_spark()
+    {
+        CreateMainCamera(Vector3.Zero);
+        var flare = Create("Flare").AddComponent<LensFlare>();
+        flare.Brightness = 0.1f;
+        flare.GameObject.AddComponent<TrafficLightLensFlare>();
+        float At(float distance)
+        {
+            flare.Transform.Position = new Vector3(0f, 0f, distance);
+            Host.RunFor(1.1f);
+            return flare.Brightness;
+        }
+        Assert.Equal(0.1f, At(5f), 4);
+        Assert.Equal(0.1f * 64f / 1024f, At(32f), 4); // a quarter of the size at four times the distance
+        Assert.Equal(0.1f * 0.04f, At(140f), 4);
+        Assert.Equal(0.1f, At(3f), 4);
+    }
 }

@@ -1,0 +1,16 @@
+using Lanecraft.Engine;
+using Lanecraft.Game.Ads;
+using Lanecraft.Game.Session;
+
+namespace Lanecraft.Game.Controls;
+
+/// <summary>
+/// Whether the keys and pad buttons reach the player's car: not while the drive is paused (the menu has them,
+/// and a key pressed while rebinding must not flash a blinker), a text field has them (the chat) or a
+/// full-screen ad is up.
+/// </summary>
+public static class DrivingKeys
+{
+    public static bool Live(GameEngine engine) =>
+        !engine.UI.Events.TextEntryActive && GameController.Instance is not { Paused: true } && !ADController.FullScreenAdOpen;
+}
