@@ -418,6 +418,9 @@ public sealed class CityOutskirts
         batch.Triangle(a, b, c, colour);
     }
 
+    /// <summary>The fields', farms' and hills' meshes (the flat ones cover the ground).</summary>
+    public IEnumerable<MeshBatch> Surfaces => m_tiles.Concat(m_hills);
+
     private void Emit(GameEngine engine)
     {
         var root = new GameObject(engine, "Outskirts");

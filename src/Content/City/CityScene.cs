@@ -44,10 +44,10 @@ public static class CityScene
         nightLights.Renderers.AddRange(looks.NightRenderers);
         var edge = new CityEdge(layout);
         edge.Build(engine, looks.Material);
-        looks.LayGround(engine, edge.Surfaces);
         new GameObject(engine, "DrivableArea").AddComponent<DrivableArea>().SetOutline(edge.DrivableOutline);
         var outskirts = new CityOutskirts(layout, edge);
         outskirts.Build(engine);
+        looks.LayGround(engine, edge.Surfaces.Concat(outskirts.Surfaces));
         nightLights.Renderers.AddRange(outskirts.NightRenderers);
         AddStreetLights(engine, looks.StreetLampHeads);
         var view = AddViewCamera(engine);
