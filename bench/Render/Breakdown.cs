@@ -6,7 +6,7 @@ namespace Lanecraft.Bench.Render;
 
 /// <summary>
 /// Where a frame goes: the same frame measured with one part left out at a time (the widgets, the sky, the ground,
-/// the city's cells, the blob shadows, everything but the city, the traffic, the city's edge), at other render
+/// the city's cells, the blob shadows, everything but the city, the windows, the traffic, the city's edge), at other render
 /// scales, and with nothing 3D at all, rounds interleaved; and the meshes there are, by the object they belong to.
 /// </summary>
 internal static class Breakdown
@@ -54,6 +54,7 @@ internal static class Breakdown
             ("no tiles", () => LeaveOut(r => r.GameObject.Name.StartsWith("Tile_")), Restore),
             ("no shadows", () => engine.Quality.Shadows = false, () => engine.Quality.Shadows = true),
             ("only the city's meshes", () => LeaveOut(r => !IsCity(r)), Restore),
+            ("no windows", () => SetRoot("Windows", false), () => SetRoot("Windows", true)),
             ("no traffic cars", () => SetRoot("TrafficCar", false), () => SetRoot("TrafficCar", true)),
             ("no CityEdge+Outskirts", () => { SetRoot("CityEdge", false); SetRoot("Outskirts", false); }, () => { SetRoot("CityEdge", true); SetRoot("Outskirts", true); }),
             ("3D view at 100 %", () => engine.Screen.RenderScale = 1f, () => engine.Screen.RenderScale = scale),
