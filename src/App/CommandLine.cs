@@ -14,7 +14,7 @@ public sealed class CommandLine
         "level", "controls", "keys", "every", "route", "driver", "shot", "car", "upgrades", "file", "min-colours",
         "view", "step", "traffic", "max-seconds", "after-frames", "drive-frames", "stored", "levels", "give-gold", "give-xp",
         "shots", "menu-seconds", "wav", "look", "seconds", "report", "replay-of", "take-over-after",
-        "server", "player", "paint", "drive-seconds",
+        "server", "player", "paint", "drive-seconds", "ad-failure-rate", "ad-delay",
     };
 
     private readonly Dictionary<string, string> m_options = new(StringComparer.Ordinal);

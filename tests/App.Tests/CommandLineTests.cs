@@ -42,7 +42,7 @@ public sealed class CommandLineTests
         var read = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(root.FullName, "src", "App"), "*.cs", SearchOption.AllDirectories))
         {
-            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), @"\b(?:Get|GetInt|GetChoice|Has)\(""([a-z0-9-]+)"""))
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), @"\b(?:Get|GetInt|GetChoice|Has|Number)\((?:line, )?""([a-z0-9-]+)"""))
                 read.Add(m.Groups[1].Value);
         }
         Assert.Contains("level", read);
