@@ -21,7 +21,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly FlareDrawer m_flares;
     private readonly SceneGatherer m_scene = new();
     private readonly SystemGl m_gl = new();
-    private readonly delegate* unmanaged<void> m_flush;
     private readonly DepthProbe m_depth;
     private readonly ViewTarget m_view;
     private readonly BlurPass m_blur = new();
@@ -38,8 +37,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_shaders = new ShaderLibrary();
         m_sprites = new SpriteTextures();
         Textures = new GpuTextures();
-        m_flush = (delegate* unmanaged<void>)m_gl.Find("glFlush");
-        m_meshPass = new MeshPass(m_shaders, m_meshes, Textures, m_flush);
+        m_meshPass = new MeshPass(m_shaders, m_meshes, Textures, (delegate* unmanaged<void>)m_gl.Find("glFlush"));
         m_spriteDrawer = new SpriteDrawer(m_sprites, Textures);
         m_sky = new SkyDrawer(m_shaders.Sky);
         m_flares = new FlareDrawer(m_sprites);
@@ -111,12 +109,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         m_stats.FullScreenPasses += m_view.End();
         if (m_flareCamera is not null) m_flares.Draw(m_scene.Flares, m_flareVisibility, m_flareCamera, w, h, m_daylight);
-        // The 3D views go to the rasteriser's threads while the widgets are sent.
-        if (m_flush != null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            m_flush();
-        }
         m_stats.MeshDrawCalls = m_meshPass.DrawCalls;
         m_stats.MeshVertices = m_meshPass.Vertices;
         m_stats.MeshUploads = m_meshes.UploadsThisFrame;
