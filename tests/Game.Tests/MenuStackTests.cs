@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanecraft.Engine;
+using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
@@ -124,6 +125,31 @@ public sealed class MenuStackTests : GameTest
         controller.CloseButtonPress();
         Host.RunFrames(1);
         Assert.Equal(QuitOnEscapeOrBack.QuitHint, escape.Hint.Text);
+    }
+
+    [Fact]
+    public void Escape_closes_a_panel_open_over_the_first_menu_before_it_asks_to_quit()
+    {
+        Stack();
+        var escape = new GameObject(Engine, "Quit").AddComponent<QuitOnEscapeOrBack>();
+        escape.ConfirmPanel = new GameObject(Engine, "Confirm");
+        escape.ConfirmPanel.SetActive(false);
+        var name = new GameObject(Engine, "NamePanel");
+        name.AddComponent<ClosedByEscape>();
+
+        void Escape()
+        {
+            Engine.Input.SetKey(Key.Escape, true);
+            Host.RunFrames(1);
+            Engine.Input.SetKey(Key.Escape, false);
+            Host.RunFrames(1);
+        }
+
+        Escape();
+        Assert.False(name.ActiveSelf);
+        Assert.False(escape.Asking);
+        Escape();
+        Assert.True(escape.Asking);
     }
 
     [Fact]

@@ -161,4 +161,38 @@ public sealed class SettingsAndTutorialTests : ControlsTest
         Assert.Null(tutorial.ParkHereBalloonObject);
         Assert.False(tutorial.Handbrake!.ActiveSelf);
     }
+
+    [Fact]
+    public void Gas_against_the_parking_brake_shows_the_handbrake_hint_after_a_second_until_the_brake_is_off_but_not_over_a_tutorial_step()
+    {
+        GameConfig.FreePlay = true;
+        var (tutorial, _) = Tutorial();
+        var hint = Create("HandbrakeReminder");
+        var reminder = Create("Reminder");
+        reminder.SetActive(false);
+        var parts = reminder.AddComponent<HandbrakeReminder>();
+        parts.Hint = hint;
+        parts.Tutorial = tutorial;
+        reminder.SetActive(true);
+        var car = SpawnCar(c => c.HandbrakeInput = 1f);
+
+        Host.RunFor(2.0);
+        Assert.False(hint.ActiveSelf); // a parked car with the brake on is no mistake
+        car.GasInput = 1f;
+        Host.RunFor(0.8);
+        Assert.False(hint.ActiveSelf);
+        Host.RunFor(0.4);
+        Assert.True(hint.ActiveSelf);
+        car.HandbrakeInput = 0f;
+        Host.RunFrames(1);
+        Assert.False(hint.ActiveSelf);
+
+        // In a lesson the tutorial's own step names the handbrake: no second hint over it.
+        GameConfig.FreePlay = false;
+        car = SpawnCar(c => c.HandbrakeInput = 1f);
+        car.GasInput = 1f;
+        Host.RunFor(2.0);
+        Assert.Equal(1, tutorial.CurrentStep);
+        Assert.False(hint.ActiveSelf);
+    }
 }

@@ -3,6 +3,7 @@ using Lanecraft.Content.Lessons;
 using Lanecraft.Engine;
 using Lanecraft.Engine.UI;
 using Lanecraft.Game.Multiplayer;
+using Lanecraft.Game.Ui;
 
 namespace Lanecraft.Content.Multiplayer;
 
@@ -172,9 +173,9 @@ public static class OnlineMenus
         online.NameProblem = LessonUi.Text(p, "Problem", "", 18f, new Color(1f, 0.6f, 0.45f), new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(560f, 30f), display: false);
         online.NameProblem.RichText = false;
         var cancel = LessonUi.Button(p, "CancelNameButton", "CANCEL", LessonUi.Quiet, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(150f, 44f), 20f);
-        var panelObject = shade.GameObject;
-        cancel.OnClick.AddListener(() => panelObject.SetActive(false));
-        online.EditName = panelObject;
+        var closer = shade.GameObject.AddComponent<ClosedByEscape>();
+        cancel.OnClick.AddListener(closer.Close);
+        online.EditName = shade.GameObject;
     }
 
     /// <summary>A band at the top of the root menu that says why the last online city ended, until closed.</summary>

@@ -10,7 +10,8 @@ namespace Lanecraft.Content.Session;
 
 /// <summary>
 /// The tutorial of "MainGamePlayScene": its five hints beside the controls they name (the handbrake, the seatbelt,
-/// the engine, the blinkers and the gear lever) and its two balloons, one over the first gate and one over the bay.
+/// the engine, the blinkers and the gear lever), its two balloons, one over the first gate and one over the bay, and
+/// the handbrake's reminder for drives the tutorial does not walk through.
 /// Build it after the route manager, so that on a finish the tutorial counts the lesson just completed.
 /// </summary>
 public static class TutorialContent
@@ -32,8 +33,11 @@ public static class TutorialContent
         tutorial.FollowRouteBalloon = resources.Load<Template>(FollowRouteBalloon);
         tutorial.ParkHereBalloon = resources.Load<Template>(ParkHereBalloon);
 
-        tutorial.Handbrake = Hint(driving.Handbrake.Transform, "HandbrakeHint", new Vector2(-100f, 64f), 340f,
-            "{0}: release the handbrake", "Click HAND: release the handbrake", KeyBindings.Handbrake);
+        tutorial.Handbrake = HandbrakeHint(driving, "HandbrakeHint");
+        var reminder = canvas.GameObject.AddComponent<HandbrakeReminder>();
+        reminder.Tutorial = tutorial;
+        reminder.Hint = HandbrakeHint(driving, "HandbrakeReminder");
+        reminder.Hint.SetActive(false);
         tutorial.Seatbelt = Hint(Corner(canvas, "SeatbeltHintSpot", new Vector2(1f, 1f)), "SeatbeltHint", new Vector2(-180f, -182f), 330f,
             "{0}: fasten the seatbelt", "Click BELT: fasten the seatbelt", KeyBindings.Seatbelt);
         tutorial.EngineHint = Hint(Corner(canvas, "EngineHintSpot", new Vector2(1f, 1f)), "EngineHint", new Vector2(-180f, -182f), 330f,
@@ -48,6 +52,10 @@ public static class TutorialContent
         }
         return tutorial;
     }
+
+    private static GameObject HandbrakeHint(DrivingScreen.Parts driving, string name) =>
+        Hint(driving.Handbrake.Transform, name, new Vector2(-100f, 64f), 340f,
+            "{0}: release the handbrake", "Click HAND: release the handbrake", KeyBindings.Handbrake);
 
     /// <summary>A bright callout that bobs gently; its text names the keys bound now.</summary>
     private static GameObject Hint(Transform parent, string name, Vector2 position, float width, string keyText, string mouseText, params KeyAction[] actions)

@@ -8,7 +8,8 @@ namespace Lanecraft.Game.Session;
 
 /// <summary>
 /// The Escape key (the back button) in the main menu: it goes back one menu, and on the first menu it asks
-/// before the game quits (a second Escape keeps playing). With no question to ask, it quits at once.
+/// before the game quits (a second Escape keeps playing). With no question to ask, it quits at once. A panel open
+/// over the menus (choosing a name) is closed first.
 /// </summary>
 public sealed class QuitOnEscapeOrBack : Component
 {
@@ -35,6 +36,11 @@ public sealed class QuitOnEscapeOrBack : Component
         if (Engine.FindObjectOfType<UIKeyRebinder>() is { TakesKeys: true }) return;
         // Escape on a full-screen ad is for the ad (it closes it once it may be closed).
         if (Ads.ADController.FullScreenAdOpen) return;
+        if (Engine.FindObjectOfType<ClosedByEscape>() is { } panel)
+        {
+            panel.Close();
+            return;
+        }
         if (Asking)
         {
             Stay();
