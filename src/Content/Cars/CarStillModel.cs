@@ -29,12 +29,10 @@ internal sealed class CarStillModel
         var lenses = new LowPolyMeshBuilder();
         CarLampLayout.Lenses(geometry, lenses);
         rest.Add(lenses.Build(car.VehicleName + " lenses"), lift, Color.White);
-        // Each wheel shows only its outer side; the inner one stays hidden under the body of a car that never steers.
-        var left = CarTemplateBuilder.WheelMesh(car, -1f);
-        var right = CarTemplateBuilder.WheelMesh(car, 1f);
+        var wheel = CarTemplateBuilder.WheelMesh(car);
         float toFront = car.Wheelbase * (1f - car.FrontWeight), toRear = car.Wheelbase - toFront, x = car.Track * 0.5f;
         foreach (var (wx, wz) in (ReadOnlySpan<(float, float)>)[(-x, toFront), (x, toFront), (-x, -toRear), (x, -toRear)])
-            rest.Add(wx < 0f ? left : right, Matrix4x4.CreateTranslation(wx, wheelY, wz) * lift, Color.White);
+            rest.Add(wheel, Matrix4x4.CreateTranslation(wx, wheelY, wz) * lift, Color.White);
         Rest = rest.ToMesh(car.VehicleName + " still details");
     }
 

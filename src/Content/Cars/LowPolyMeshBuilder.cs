@@ -120,7 +120,7 @@ internal sealed class LowPolyMeshBuilder
     }
 
     /// <summary>A tyre with a stepped shoulder, a dished rim with spokes and a hub, around the X axis.</summary>
-    public LowPolyMeshBuilder Wheel(float radius, float width, int sides, Color tyre, Color rim, Color hub, float onlySide = 0f)
+    public LowPolyMeshBuilder Wheel(float radius, float width, int sides, Color tyre, Color rim, Color hub)
     {
         float hw = width / 2f;
         float shoulder = radius * 0.9f, rimRadius = radius * 0.64f, hubRadius = radius * 0.2f;
@@ -132,7 +132,6 @@ internal sealed class LowPolyMeshBuilder
             Facing(P(hw * 0.8f, radius, a0), P(hw * 0.8f, radius, a1), P(-hw * 0.8f, radius, a1), P(-hw * 0.8f, radius, a0), Vector3.Zero);
             foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
             {
-                if (side * onlySide < 0f) continue;
                 var outward = Vector3.UnitX * side;
                 Colour(tyre);
                 Facing(P(side * hw * 0.8f, radius, a0), P(side * hw * 0.8f, radius, a1), P(side * hw, shoulder, a1), P(side * hw, shoulder, a0), Vector3.Zero);
