@@ -42,10 +42,7 @@ public sealed class CityLooks
     private readonly MeshBatch[] m_static = new MeshBatch[TileCount];
     private readonly MeshBatch[] m_night = new MeshBatch[TileCount];
     private readonly MeshBatch[] m_glow = new MeshBatch[TileCount];
-    // The windows of each tile by the way they face, so the renderer can leave out the sides the camera sees from behind.
-    private static readonly Vector3[] s_windowFacings = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ];
-    private const int WindowBatches = 5; // the four facings, then windows facing any other way
-    private readonly MeshBatch[] m_windows = new MeshBatch[TileCount * WindowBatches];
+    private readonly MeshBatch[] m_windows = new MeshBatch[TileCount];
     private readonly MeshBatch m_ground = new();
     private GameObject? m_tilesRoot;
     private readonly Dictionary<(int Junction, int Group, SignalState Colour), MeshBatch> m_lamps = new();
@@ -62,12 +59,12 @@ public sealed class CityLooks
         m_city = city;
         m_random = new Random(layout.Plan.Seed);
         m_windowLooks = new Random(layout.Plan.Seed + 1);
-        for (int i = 0; i < m_windows.Length; i++) m_windows[i] = new MeshBatch();
         for (int i = 0; i < TileCount; i++)
         {
             m_static[i] = new MeshBatch();
             m_night[i] = new MeshBatch();
             m_glow[i] = new MeshBatch();
+            m_windows[i] = new MeshBatch();
         }
         m_xs = layout.Plan.Nodes.Select(n => n.X).Distinct().Order().ToArray();
         m_zs = layout.Plan.Nodes.Select(n => n.Z).Distinct().Order().ToArray();
@@ -164,13 +161,6 @@ public sealed class CityLooks
     internal static int Tile(Vector3 p) => (p.X < Split ? 0 : 1) + (p.Z < Split ? 0 : 2);
 
     private MeshBatch Static(Vector3 p) => m_static[Tile(p)];
-
-    /// <summary>The batch for windows at <paramref name="p"/> facing <paramref name="normal"/>.</summary>
-    private MeshBatch Windows(Vector3 p, Vector3 normal)
-    {
-        int facing = Array.FindIndex(s_windowFacings, f => Vector3.Dot(f, normal) > 0.9999f);
-        return m_windows[Tile(p) * WindowBatches + (facing < 0 ? WindowBatches - 1 : facing)];
-    }
 
     private static Vector3 RightOf(Vector3 d) => new(d.Z, 0f, -d.X);
 
@@ -531,6 +521,7 @@ public sealed class CityLooks
         var rot = Rotations.AxisAngle(Vector3.UnitY, yaw);
         var ax = Vector3.Transform(Vector3.UnitX, rot);
         var az = Vector3.Transform(Vector3.UnitZ, rot);
+        var windows = m_windows[Tile(bottom)];
         (Vector3 normal, Vector3 across, float span, float offset)[] faces =
         [
             (-az, ax, width, depth / 2f), (az, -ax, width, depth / 2f), (ax, az, depth, width / 2f), (-ax, -az, depth, width / 2f),
@@ -546,7 +537,7 @@ public sealed class CityLooks
                 {
                     var centre = bottom + normal * (offset + 0.03f) + across * (-span / 2f + pitch * (c + 0.5f)) + new Vector3(0, 1.9f + f * 3.2f, 0);
                     bool lit = m_random.NextDouble() < 0.55;
-                    CityWindows.Pane(Windows(bottom, normal), centre, normal, 1.4f, 1.6f, CityWindows.Pick(m_windowLooks, lit));
+                    CityWindows.Pane(windows, centre, normal, 1.4f, 1.6f, CityWindows.Pick(m_windowLooks, lit));
                 }
             }
         }
@@ -682,8 +673,9 @@ public sealed class CityLooks
         batch.Box(shop, new Vector3(8f, 3.6f, 12f), 0f, new Color(0.95f, 0.95f, 0.92f), new Color(0.8f, 0.15f, 0.1f));
         Solids.Add((shop, new Vector3(8f, 3.6f, 12f), 0f));
         // The shop front: four tall panes, its bright shelves lit at night.
+        var windows = m_windows[Tile(c)];
         for (int k = 0; k < 4; k++)
-            CityWindows.Pane(Windows(c, Vector3.UnitX), shop + new Vector3(4.03f, 1.7f, -4.5f + 3f * k), Vector3.UnitX, 2.6f, 2.2f, k % 2 == 0 ? 3 : 0);
+            CityWindows.Pane(windows, shop + new Vector3(4.03f, 1.7f, -4.5f + 3f * k), Vector3.UnitX, 2.6f, 2.2f, k % 2 == 0 ? 3 : 0);
         // Under the canopy: a row of lamps, and the light they throw on the forecourt.
         var night = m_night[Tile(c)];
         foreach (float x in new[] { -3.5f, 3.5f })
@@ -714,13 +706,7 @@ public sealed class CityLooks
         for (int t = 0; t < TileCount; t++)
         {
             Add(engine, root, $"Tile_{t}", m_static[t], lit, true);
-            for (int f = 0; f < WindowBatches; f++)
-            {
-                var batch = m_windows[t * WindowBatches + f];
-                if (batch.VertexCount == 0) continue;
-                var renderer = Add(engine, windowsRoot, $"Windows_{t}_{f}", batch, WindowsMaterial, true);
-                if (f < s_windowFacings.Length) renderer.Facing = s_windowFacings[f];
-            }
+            Add(engine, windowsRoot, $"Windows_{t}", m_windows[t], WindowsMaterial, true);
             NightRenderers.Add(Add(engine, nightRoot, $"Lamps_{t}", m_night[t], glowing, false));
             NightRenderers.Add(Add(engine, nightRoot, $"LampLight_{t}", m_glow[t], pools, false));
         }

@@ -64,20 +64,19 @@ internal sealed unsafe class MeshPass
             var r = renderers[i];
             if (KindOf(r) is ShaderKind.Transparent or ShaderKind.Additive || !Visible(r, view, out var centre, out float radius)) continue;
             var chunks = m_meshes.Get(r.Mesh!, frame, out var bounds);
-            var t = r.Transform;
-            var facing = r.Facing == Vector3.Zero ? Vector3.Zero : t.TransformDirection(r.Facing);
             if (chunks.Length == 1 || radius == float.MaxValue)
             {
-                if (!SeenFromBehind(facing, view, centre, radius)) AddOpaque(view, centre, radius, i, r, -1);
+                AddOpaque(view, centre, radius, i, r, -1);
                 continue;
             }
             // A mesh spread over the ground comes in cells: each is seen, and sorted, on its own.
+            var t = r.Transform;
             float scale = radius / ((r.Mesh!.BoundsMax - r.Mesh.BoundsMin).Length() * 0.5f);
             for (int k = 0; k < bounds.Length; k++)
             {
                 var c = t.TransformPoint(bounds[k].Centre);
                 float cr = bounds[k].Radius * scale;
-                if (view.SeesSphere(c, cr) && !SeenFromBehind(facing, view, c, cr)) AddOpaque(view, c, cr, i, r, k);
+                if (view.SeesSphere(c, cr)) AddOpaque(view, c, cr, i, r, k);
             }
         }
         m_opaque.AsSpan(0, m_opaqueCount).Sort(m_nearFirst);
@@ -108,10 +107,6 @@ internal sealed unsafe class MeshPass
         }
         Array.Clear(m_opaque, 0, m_opaqueCount);
     }
-
-    /// <summary>Whether every face within the sphere, all facing <paramref name="facing"/> (zero: any way), turns its back to the camera.</summary>
-    private static bool SeenFromBehind(Vector3 facing, in ViewInfo view, Vector3 centre, float radius) =>
-        facing != Vector3.Zero && radius != float.MaxValue && Vector3.Dot(facing, view.Position - centre) < -radius * facing.Length();
 
     private void AddOpaque(in ViewInfo view, Vector3 centre, float radius, int order, MeshRenderer r, int chunk)
     {

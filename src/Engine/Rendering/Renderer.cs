@@ -14,11 +14,4 @@ public abstract class Renderer : Component
 public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
-
-    /// <summary>
-    /// The way every face of the mesh faces, in the object's space, or zero when they face many ways. The renderer
-    /// then leaves out the parts of the mesh the camera can only see from behind (a city's windows on the far sides
-    /// of its buildings).
-    /// </summary>
-    public System.Numerics.Vector3 Facing { get; set; }
 }

@@ -33,29 +33,6 @@ public sealed class CityLooksTests : EngineTest
         Assert.True(buildings > 50);
     }
 
-    [Fact]
-    public void Every_window_of_a_renderer_that_names_its_facing_faces_that_way()
-    {
-        var layout = new CityLayout(City1Plan.Create());
-        new CityLooks(layout, new CityNetwork(layout), []).Build(Engine);
-        int panes = 0;
-        var renderers = new List<MeshRenderer>();
-        Engine.FindObjectsOfType(renderers);
-        foreach (var renderer in renderers)
-        {
-            if (renderer.Material?.Name != "CityWindows") continue;
-            Assert.NotEqual(Vector3.Zero, renderer.Facing);
-            var mesh = renderer.Mesh!;
-            for (int i = 0; i < mesh.Indices.Length; i += 3)
-            {
-                var (a, b, c) = (mesh.Vertices[mesh.Indices[i]], mesh.Vertices[mesh.Indices[i + 1]], mesh.Vertices[mesh.Indices[i + 2]]);
-                Assert.True(Vector3.Dot(Vector3.Normalize(Vector3.Cross(b - a, c - a)), renderer.Facing) > 0.999f, $"a window of {renderer.GameObject.Name} faces away from {renderer.Facing}");
-            }
-            panes += mesh.Indices.Length / 6;
-        }
-        Assert.True(panes > 1000);
-    }
-
     private static float Distance(Vector3 p, Vector3[] line)
     {
         float nearest = float.MaxValue;
