@@ -37,7 +37,6 @@ public static class TutorialContent
         var reminder = canvas.GameObject.AddComponent<HandbrakeReminder>();
         reminder.Tutorial = tutorial;
         reminder.Hint = HandbrakeHint(driving, "HandbrakeReminder");
-        reminder.Hint.SetActive(false);
         tutorial.Seatbelt = Hint(Corner(canvas, "SeatbeltHintSpot", new Vector2(1f, 1f)), "SeatbeltHint", new Vector2(-180f, -182f), 330f,
             "{0}: fasten the seatbelt", "Click BELT: fasten the seatbelt", KeyBindings.Seatbelt);
         tutorial.EngineHint = Hint(Corner(canvas, "EngineHintSpot", new Vector2(1f, 1f)), "EngineHint", new Vector2(-180f, -182f), 330f,
