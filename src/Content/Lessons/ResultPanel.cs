@@ -91,6 +91,8 @@ public static class ResultPanel
             else LevelLoader.LoadMainMenu();
         });
         var next = LessonUi.Button(b, NextButtonName, "NEXT", LessonUi.Accent, Vector2.Zero, Vector2.Zero, ButtonSize);
+        // The keys start on NEXT; a failed lesson, which has none, starts them on the first button.
+        layout.GameObject.AddComponent<NavigationPanel>().First = next;
 
         var replay = ReportScreens.BuildReplay(layout.Transform);
         var page = ReportScreens.BuildPage(engine, layout.Transform, result.GameObject, replay);

@@ -174,6 +174,7 @@ public static class OnlineMenus
         online.NameProblem.RichText = false;
         var cancel = LessonUi.Button(p, "CancelNameButton", "CANCEL", LessonUi.Quiet, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(150f, 44f), 20f);
         var closer = shade.GameObject.AddComponent<ClosedByEscape>();
+        shade.GameObject.AddComponent<NavigationPanel>();
         cancel.OnClick.AddListener(closer.Close);
         online.EditName = shade.GameObject;
     }

@@ -10,8 +10,8 @@ namespace Lanecraft.Engine.UI;
 /// Left and right change a focused slider. Only interactable widgets shown inside the topmost
 /// <see cref="NavigationPanel"/>, not covered by anything drawn over them, take the focus.
 /// The focus shows only once a navigation key was pressed (that first key only shows it) and hides again as soon
-/// as the mouse moves or clicks. Nothing happens while a text field has the keyboard or <see cref="KeyCapture"/>
-/// waits for a key.
+/// as the mouse moves or clicks; in between it follows the player from menu to menu. Nothing happens while a text field has the keyboard or <see cref="KeyCapture"/>
+/// waits for a key, and left and right are left alone while a <see cref="SidewaysOwner"/> has them.
 /// </summary>
 public sealed class UiNavigator
 {
@@ -26,6 +26,7 @@ public sealed class UiNavigator
     private readonly GameEngine m_engine;
     private readonly List<Candidate> m_candidates = new();
     private Selectable? m_focused;
+    private bool m_keyMode;
     private Direction m_held;
     private float m_heldFor;
     private int m_handledFrame = -1;
@@ -49,7 +50,7 @@ public sealed class UiNavigator
     public Selectable? Focused => m_focused.IsAlive() ? m_focused : null;
 
     /// <summary>The focus is shown: the player is working the menus with keys or a pad.</summary>
-    public bool FocusVisible { get; private set; }
+    public bool FocusVisible => m_keyMode && m_focused.IsAlive() && m_focused!.NavigationFocused;
 
     public Key SubmitKey { get; set; } = Key.Enter;
 
@@ -60,6 +61,9 @@ public sealed class UiNavigator
     /// <summary>While this component is alive and enabled it has every key (a page waiting for a key to bind).</summary>
     public Component? KeyCapture { get; set; }
 
+    /// <summary>While this component is alive and active, left and right are its own (a showroom browsing its cars); up, down and Tab still walk.</summary>
+    public Component? SidewaysOwner { get; set; }
+
     /// <summary>A navigation key or button was used this frame: whoever reads the same keys later in the frame should leave them.</summary>
     public bool HandledThisFrame => m_handledFrame == m_engine.Time.FrameCount;
 
@@ -67,13 +71,13 @@ public sealed class UiNavigator
     public void Focus(Selectable? selectable)
     {
         SetFocus(selectable);
-        FocusVisible = selectable is not null;
+        m_keyMode = selectable is not null;
     }
 
     /// <summary>Hides the focus (the next navigation key shows it again).</summary>
     public void Hide()
     {
-        FocusVisible = false;
+        m_keyMode = false;
         if (m_focused.IsAlive()) m_focused!.NavigationFocused = false;
     }
 
@@ -87,26 +91,25 @@ public sealed class UiNavigator
         }
         if (m_ui.Events.TextEntryActive || (KeyCapture.IsAlive() && KeyCapture!.IsActiveAndEnabled))
         {
-            m_held = Direction.None;
+            // What is held now belongs to the field or the capture, and steps nothing once they let go.
+            m_held = Held(input, out _);
+            m_heldFor = 0f;
             return;
         }
 
         var step = ReadDirection(input);
+        if (step is Direction.Left or Direction.Right && SidewaysOwner.IsAlive() && SidewaysOwner!.IsActiveAndEnabled) step = Direction.None;
         bool tab = input.GetKeyDown(Key.Tab);
         bool back = tab && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
         bool submit = input.GetKeyDown(SubmitKey) || input.GetKeyDown(SubmitAltKey) || input.Gamepad.GetButtonDown(SubmitButton);
         if (step == Direction.None && !tab && !submit)
         {
-            if (FocusVisible) KeepFocusOnScreen();
+            if (m_keyMode) KeepFocusOnScreen();
             return;
         }
 
         Gather();
-        if (m_candidates.Count == 0)
-        {
-            Hide();
-            return;
-        }
+        if (m_candidates.Count == 0) return;
         m_handledFrame = m_engine.Time.FrameCount;
         int current = IndexOf(m_focused);
         if (!FocusVisible || current < 0)
@@ -137,7 +140,7 @@ public sealed class UiNavigator
             input.GetKeyDown(Key.Down) || pad.GetButtonDown(GamepadButton.DpadDown) ? Direction.Down :
             input.GetKeyDown(Key.Left) || pad.GetButtonDown(GamepadButton.DpadLeft) ? Direction.Left :
             input.GetKeyDown(Key.Right) || pad.GetButtonDown(GamepadButton.DpadRight) ? Direction.Right : Direction.None;
-        var held = Held(input);
+        var held = Held(input, out bool byStick);
         if (pressed != Direction.None)
         {
             m_held = held;
@@ -146,10 +149,10 @@ public sealed class UiNavigator
         }
         if (held != m_held)
         {
-            // A stick pushed over the threshold steps once at once.
+            // A stick pushed over the threshold steps at once; a key steps on its press only.
             m_held = held;
             m_heldFor = 0f;
-            return held;
+            return byStick ? held : Direction.None;
         }
         if (held == Direction.None) return Direction.None;
         m_heldFor += m_engine.Time.UnscaledDeltaTime;
@@ -158,25 +161,30 @@ public sealed class UiNavigator
         return held;
     }
 
-    private static Direction Held(InputSystem input)
+    private static Direction Held(InputSystem input, out bool byStick)
     {
         var pad = input.Gamepad;
-        float x = pad.Connected ? pad.GetAxis(GamepadAxis.LeftX) : 0f;
-        float y = pad.Connected ? pad.GetAxis(GamepadAxis.LeftY) : 0f;
+        byStick = false;
         if (input.GetKey(Key.Up) || pad.GetButton(GamepadButton.DpadUp)) return Direction.Up;
         if (input.GetKey(Key.Down) || pad.GetButton(GamepadButton.DpadDown)) return Direction.Down;
         if (input.GetKey(Key.Left) || pad.GetButton(GamepadButton.DpadLeft)) return Direction.Left;
         if (input.GetKey(Key.Right) || pad.GetButton(GamepadButton.DpadRight)) return Direction.Right;
+        float x = pad.Connected ? pad.GetAxis(GamepadAxis.LeftX) : 0f;
+        float y = pad.Connected ? pad.GetAxis(GamepadAxis.LeftY) : 0f;
         if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) < StickThreshold) return Direction.None;
+        byStick = true;
         return MathF.Abs(y) >= MathF.Abs(x) ? (y > 0f ? Direction.Up : Direction.Down) : (x > 0f ? Direction.Right : Direction.Left);
     }
 
-    /// <summary>A shown focus that lost its widget (hidden, covered, the page changed) moves to the topmost panel's first widget.</summary>
+    /// <summary>
+    /// Once the player works the menus with keys, a focus that lost its widget (hidden, covered, the page changed) moves
+    /// to the topmost panel's first widget, and a menu that comes up later (the pause menu, the result) shows it at once.
+    /// </summary>
     private void KeepFocusOnScreen()
     {
         Gather();
-        if (m_candidates.Count == 0) Hide();
-        else if (IndexOf(m_focused) < 0) Focus(Default());
+        if (m_candidates.Count == 0) SetFocus(null);
+        else if (IndexOf(m_focused) < 0) SetFocus(Default());
     }
 
     private void SetFocus(Selectable? selectable)

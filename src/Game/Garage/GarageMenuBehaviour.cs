@@ -55,6 +55,8 @@ public sealed class GarageMenuBehaviour : MenuBehaviour
 
     protected override void OnOpen()
     {
+        // Left and right browse the cars here; the menu keys walk the buttons up and down.
+        Engine.UI.Navigation.SidewaysOwner = this;
         ShareAddressText?.GameObject.SetActive(false);
         UpdateButtons();
     }
@@ -63,9 +65,10 @@ public sealed class GarageMenuBehaviour : MenuBehaviour
     {
         if (!IsOpen) return;
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.Left)) OnPrevClick();
-        else if (input.GetKeyDown(Key.Right)) OnNextClick();
-        else if (input.GetKeyDown(Key.Enter) && BuyButton is { } buy && buy.GameObject.ActiveSelf && buy.Interactable) OnBuyButtonClick();
+        var pad = input.Gamepad;
+        if (input.GetKeyDown(Key.Left) || pad.GetButtonDown(GamepadButton.DpadLeft)) OnPrevClick();
+        else if (input.GetKeyDown(Key.Right) || pad.GetButtonDown(GamepadButton.DpadRight)) OnNextClick();
+        else if (input.GetKeyDown(Key.Enter) && !Engine.UI.Navigation.HandledThisFrame && BuyButton is { } buy && buy.GameObject.ActiveSelf && buy.Interactable) OnBuyButtonClick();
     }
 
     public void UpdateButtons()

@@ -35,6 +35,9 @@ public sealed class GameController : Component
 
     public bool Paused { get; private set; }
 
+    /// <summary>The frame the last pause ended in (−1 when it ended between frames).</summary>
+    public int UnpausedFrame { get; private set; } = -1;
+
     public bool Finished { get; private set; }
 
     public bool Lose { get; private set; }
@@ -109,6 +112,8 @@ public sealed class GameController : Component
     {
         if (!Paused) return;
         Paused = false;
+        // Within a frame the key that resumed is still down for the car's keys that run after this.
+        UnpausedFrame = Engine.InFrame ? Time.FrameCount : -1;
         OnGameUnpaused?.Invoke();
         Time.TimeScale = 1f;
         MuteSFX(false);
