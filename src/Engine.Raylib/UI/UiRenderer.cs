@@ -13,6 +13,9 @@ namespace Lanecraft.Engine.Raylib.UI;
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
+    private static readonly Engine.Color s_ring = new(1f, 0.93f, 0.45f);
+    private static readonly Engine.Color s_ringEdge = new(0.04f, 0.05f, 0.08f, 0.9f);
+
     private readonly GameEngine m_engine;
     private readonly RaylibFonts m_fonts;
     private readonly UiTextures m_textures = new();
@@ -82,14 +85,11 @@ public sealed unsafe class UiRenderer : IDisposable
             float unit = 1f / MathF.Max(node.PixelScale, 1e-3f);
             var rect = node.Rect.Rect;
             float radius = node.Graphic is Engine.UI.Image { CornerRadius: > 0f } image ? image.CornerRadius : 0f;
-            Outline(node, Grow(rect, 8f * unit), radius + 8f * unit, 7f * unit, s_ringEdge, 1f);
-            Outline(node, Grow(rect, 6f * unit), radius + 6f * unit, 4f * unit, s_ring, 1f);
+            Outline(node, Grow(rect, 9f * unit), radius + 9f * unit, 10f * unit, s_ringEdge, 1f);
+            Outline(node, Grow(rect, 7f * unit), radius + 7f * unit, 6f * unit, s_ring, 1f);
             return;
         }
     }
-
-    private static readonly Engine.Color s_ring = new(1f, 0.84f, 0.18f);
-    private static readonly Engine.Color s_ringEdge = new(0.04f, 0.05f, 0.08f, 0.9f);
 
     private static UiRect Grow(UiRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 

@@ -73,10 +73,10 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     protected internal override void OnLateUpdate() => Clamp();
 
-    /// <summary>Moves the content the least that shows the whole box (a box inside it), with a small margin, along the scrolling axes.</summary>
+    /// <summary>Moves the content the least that shows the whole box (a box inside the content; others are left alone), with a small margin, along the scrolling axes.</summary>
     public void ScrollIntoView(RectTransform box, float margin = 16f)
     {
-        if (Content is null || !Bounds(out _, out var view)) return;
+        if (Content is null || !InContent(box.Transform) || !Bounds(out _, out var view)) return;
         if (!Matrix3x2.Invert(View.LocalToCanvas, out var toView)) return;
         var m = box.LocalToCanvas * toView;
         var r = box.Rect;
@@ -103,6 +103,15 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         Content.AnchoredPosition += delta;
         Clamp();
         OnValueChanged.Invoke(NormalizedPosition);
+    }
+
+    private bool InContent(Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == Content!.Transform) return true;
+        }
+        return false;
     }
 
     /// <summary>The content box in the viewport's space.</summary>

@@ -315,15 +315,33 @@ public sealed class UiNavigator
         return -1;
     }
 
-    /// <summary>The panel's own first widget when it can take the focus, else its top-left one.</summary>
+    /// <summary>
+    /// The panel's own first widget when it can take the focus; when it cannot (a chosen tab, a hidden button), the
+    /// widget nearest to where it stands; else the panel's top-left widget.
+    /// </summary>
     private Selectable Default()
     {
         var panel = m_ui.Nodes[m_candidates[0].PanelNode].Rect.GetComponent<NavigationPanel>();
-        if (panel?.First is { } first && IndexOf(first) >= 0) return first;
+        if (panel?.First is { } first && first.IsAlive())
+        {
+            if (IndexOf(first) >= 0) return first;
+            var box = first.RectTransform;
+            if (box.Canvas is { } canvas && canvas.TryCanvasToScreen(Vector2.Transform(box.Rect.Center, box.LocalToCanvas), out var at)) return NearestTo(at);
+        }
         int best = 0;
         for (int i = 1; i < m_candidates.Count; i++)
         {
             if (ReadingOrder(m_candidates[i], m_candidates[best]) < 0) best = i;
+        }
+        return m_candidates[best].Selectable;
+    }
+
+    private Selectable NearestTo(Vector2 point)
+    {
+        int best = 0;
+        for (int i = 1; i < m_candidates.Count; i++)
+        {
+            if (Vector2.DistanceSquared(m_candidates[i].Box.Center, point) < Vector2.DistanceSquared(m_candidates[best].Box.Center, point)) best = i;
         }
         return m_candidates[best].Selectable;
     }
@@ -375,10 +393,11 @@ public sealed class UiNavigator
         {
             if (i == current) continue;
             var box = m_candidates[i].Box;
-            // Its near edge must lie past the focused widget's middle.
+            // Its near edge must lie past the focused widget's middle, unless it holds the focused one (a card and its button).
             float near = vertical ? (way.Y > 0f ? box.Y : -box.YMax) : (way.X > 0f ? box.X : -box.XMax);
             float middle = Vector2.Dot(from.Center, way);
-            if (near <= middle - 0.5f || Vector2.Dot(box.Center - from.Center, way) <= 0f) continue;
+            bool holds = box.X <= from.X && box.Y <= from.Y && box.XMax >= from.XMax && box.YMax >= from.YMax;
+            if ((near <= middle - 0.5f && !holds) || Vector2.Dot(box.Center - from.Center, way) <= 0f) continue;
             float farEdge = vertical ? (way.Y > 0f ? from.YMax : -from.Y) : (way.X > 0f ? from.XMax : -from.X);
             float along = MathF.Max(0f, near - farEdge);
             float gap = vertical ? Gap(box.X, box.XMax, from.X, from.XMax) : Gap(box.Y, box.YMax, from.Y, from.YMax);
@@ -398,14 +417,15 @@ public sealed class UiNavigator
 
     private static float Gap(float aMin, float aMax, float bMin, float bMax) => MathF.Max(0f, MathF.Max(aMin - bMax, bMin - aMax));
 
-    /// <summary>Left and right move a focused slider along a twentieth of its range (one step for whole numbers).</summary>
+    /// <summary>Left and right move a focused slider along a twentieth of its range (in whole steps, at least one, for whole numbers).</summary>
     private static bool Adjust(Slider slider, Direction direction)
     {
         bool horizontal = slider.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
         var up = horizontal ? Direction.Right : Direction.Up;
         var down = horizontal ? Direction.Left : Direction.Down;
         if (direction != up && direction != down) return false;
-        float step = slider.WholeNumbers ? 1f : MathF.Abs(slider.MaxValue - slider.MinValue) / 20f;
+        float step = MathF.Abs(slider.MaxValue - slider.MinValue) / 20f;
+        if (slider.WholeNumbers) step = MathF.Max(1f, MathF.Round(step));
         bool reverse = slider.Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
         float sign = (direction == up) != reverse ? 1f : -1f;
         slider.Value += sign * step;

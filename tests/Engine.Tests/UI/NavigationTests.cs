@@ -56,13 +56,17 @@ public class NavigationTests : UiTest
     [InlineData("Right", Key.Down, "Far")]
     [InlineData("Left", Key.Left, "Left")] // nothing further: the focus stays
     [InlineData("Top", Key.Up, "Top")]
+    [InlineData("Watch", Key.Up, "Card")] // a button on a card goes up to the card that holds it
+    [InlineData("Card", Key.Down, "Watch")]
     public void ArrowsMoveToTheNearestWidgetInThatDirection(string from, Key key, string expected)
     {
         var panel = Panel(NewCanvas());
+        var card = Button(panel, "Card", 1050f, 20f, 200f, 200f);
         var buttons = new[]
         {
             Button(panel, "Top", 540f, 500f), Button(panel, "Left", 300f, 400f), Button(panel, "Mid", 540f, 400f),
             Button(panel, "Right", 780f, 400f), Button(panel, "Low", 540f, 300f), Button(panel, "Far", 1000f, 250f),
+            card, Button(card.Transform, "Watch", 20f, 20f, 160f, 40f),
         };
         Frame();
         Nav.Focus(buttons.First(b => b.GameObject.Name == from));
@@ -104,6 +108,13 @@ public class NavigationTests : UiTest
         Nav.Hide();
         Tap(Key.Tab);
         Assert.Equal("Second", FocusedName);
+
+        // A first widget that cannot take the focus (a chosen tab) hands it to the widget nearest to it.
+        var third = Button(panel, "Third", 540f, 220f);
+        second.Interactable = false;
+        Nav.Hide();
+        Tap(Key.Tab);
+        Assert.Equal("Third", FocusedName);
     }
 
     [Fact]
