@@ -26,6 +26,8 @@ public sealed class UiNavigator
     private readonly GameEngine m_engine;
     private readonly List<Candidate> m_candidates = new();
     private Selectable? m_focused;
+    private NavigationPanel? m_focusedPanel;
+    private Vector2 m_focusedAt;
     private bool m_keyMode;
     private Direction m_held;
     private float m_heldFor;
@@ -183,9 +185,25 @@ public sealed class UiNavigator
     private void KeepFocusOnScreen()
     {
         Gather();
-        if (m_candidates.Count == 0) SetFocus(null);
-        else if (IndexOf(m_focused) < 0) SetFocus(Default());
+        if (m_candidates.Count == 0)
+        {
+            SetFocus(null);
+            return;
+        }
+        int current = IndexOf(m_focused);
+        if (current >= 0)
+        {
+            m_focusedAt = m_candidates[current].Box.Center;
+            m_focusedPanel = PanelOf(m_candidates[current]);
+            return;
+        }
+        // A widget that went out of use where it stands (an option just chosen) hands the focus to its neighbour;
+        // a new page or a dialog starts on its own first widget.
+        bool stays = m_focused.IsAlive() && m_focused!.GameObject.ActiveInHierarchy && PanelOf(m_candidates[0]) == m_focusedPanel;
+        SetFocus(stays ? NearestTo(m_focusedAt) : Default());
     }
+
+    private NavigationPanel? PanelOf(in Candidate candidate) => m_ui.Nodes[candidate.PanelNode].Rect.GetComponent<NavigationPanel>();
 
     private void SetFocus(Selectable? selectable)
     {

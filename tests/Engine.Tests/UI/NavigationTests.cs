@@ -121,8 +121,8 @@ public class NavigationTests : UiTest
     public void TabWalksInReadingOrderAndWrapsBothWays()
     {
         var panel = Panel(NewCanvas());
-        Button(panel, "C", 100f, 300f);
-        Button(panel, "B", 700f, 505f); // a little out of line: still the top row
+        var c = Button(panel, "C", 100f, 300f);
+        var b = Button(panel, "B", 700f, 505f); // a little out of line: still the top row
         Button(panel, "A", 100f, 500f);
         Frame();
         var seen = new List<string?>();
@@ -136,6 +136,16 @@ public class NavigationTests : UiTest
         Engine.Input.SetKey(Key.LeftShift, true);
         Tap(Key.Tab);
         Assert.Equal("C", FocusedName);
+        Engine.Input.SetKey(Key.LeftShift, false);
+
+        // An option that goes out of use once chosen hands the focus to its neighbour, not back to the panel's first.
+        panel.GameObject.GetComponent<NavigationPanel>()!.First = c;
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Assert.Equal("B", FocusedName);
+        b.Interactable = false;
+        Frame();
+        Assert.Equal("A", FocusedName);
     }
 
     [Fact]

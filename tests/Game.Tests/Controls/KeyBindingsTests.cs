@@ -1,4 +1,5 @@
 using Lanecraft.Engine.Input;
+using Lanecraft.Engine.UI;
 using Lanecraft.Game.Controls;
 
 namespace Lanecraft.Game.Tests.Controls;
@@ -95,6 +96,30 @@ public sealed class KeyBindingsTests : ControlsTest
             }
         }
         Assert.Equal(KeyBindings.All.Count, KeyBindings.All.Select(a => a.Id).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_rebinding_chosen_with_Enter_takes_the_next_key_and_the_menus_leave_it_alone()
+    {
+        Canvas.GameObject.AddComponent<NavigationPanel>();
+        var rebinder = Build<UIKeyRebinder>("Rebinder");
+        var row = UiFactory.CreateButton(Canvas.Transform, "Headlights", "L");
+        row.OnClick.AddListener(() => rebinder.Listen(KeyBindings.LowBeam));
+        UiFactory.CreateButton(Canvas.Transform, "Below", "K").RectTransform.AnchoredPosition = new System.Numerics.Vector2(0f, -200f);
+        Host.RunFrames(1);
+        Engine.UI.Navigation.Focus(row);
+
+        Tap(Key.Enter);
+        Assert.Same(KeyBindings.LowBeam, rebinder.Listening); // the Enter that chose the row is not its new key
+        Tap(Key.Down); // a menu key while waiting is taken as the new key (refused here: it brakes), and moves no focus
+        Assert.Equal(Key.L, KeyBindings.KeyOf(KeyBindings.LowBeam));
+        Assert.Null(rebinder.Listening);
+        Assert.Same(row, Engine.UI.Navigation.Focused);
+        Tap(Key.Enter);
+        Tap(Key.Tab);
+        Assert.Equal(Key.Tab, KeyBindings.KeyOf(KeyBindings.LowBeam)); // the menus' Tab is free for a driving key
+        Assert.Same(row, Engine.UI.Navigation.Focused);
+        Assert.Null(rebinder.Listening);
     }
 
     private void Tap(Key key)
