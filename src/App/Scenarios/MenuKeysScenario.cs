@@ -13,7 +13,8 @@ namespace Lanecraft.App;
 /// <summary>
 /// The menus without a mouse, through the real scenes: with the keys alone, and then with the gamepad's buttons alone,
 /// from the main menu into the first lesson, a little driving, pause, restart, pause again and quit to the main
-/// menu; the pad's B goes back from the lesson list and resumes the drive. One JSON line per step with the
+/// menu; the pad's B goes back from the lesson list and resumes the drive. Last the autopilot finishes the lesson and
+/// the pad's A takes NEXT on the result panel. One JSON line per step with the
 /// widget the focus is on, whether it shows, and where the player is. With --view window the run is drawn and,
 /// with --shots, each step is saved as a picture in that folder.
 /// </summary>
@@ -125,7 +126,29 @@ public sealed class MenuKeysScenario : IScenario
             play.Frames(30);
             if (!Step(device, "quit to the main menu", () => engine.Time.TimeScale == 1f ? FocusOn(MainMenuStack.CareerButtonName) : "the time stayed stopped")) break;
         }
-        return fault is null ? 0 : context.Fail(fault);
+        if (fault is not null) return context.Fail(fault);
+
+        // The result panel: the autopilot finishes the lesson, and the pad's A on NEXT, where the focus waits, starts the next one.
+        pad.Press();
+        play.Until(() => engine.FindObjectOfType<SelectLevelBehaviour>() is { IsOpen: true }, 600);
+        play.Frames(40);
+        pad.Press();
+        if (!play.WaitForCar()) return context.Fail($"the lesson {route} did not load for the autopilot");
+        var player = engine.FindObjectOfType<CarSpawner>()?.Player;
+        if (player is null || engine.FindObjectOfType<RouteManager>()?.CurrentRoute is not { } lesson) return context.Fail("the lesson has no car or route");
+        LessonDrivers.Create("autopilot")!.Take(player, lesson);
+        var finish = engine.FindObjectOfType<FinishLayout>();
+        if (!play.Until(() => finish?.Layout is { ActiveSelf: true } && (finish.NextLevelButton?.IsInteractable() ?? false), 60 * 240))
+            return context.Fail("the autopilot's lesson showed no result with NEXT");
+        play.Frames(90);
+        if (!Step("pad", "result", () => FocusOn(ResultPanel.NextButtonName))) return context.Fail(fault!);
+        pad.Press();
+        var manager = engine.FindObjectOfType<RouteManager>();
+        play.Seconds(1.0);
+        string next = manager?.CurrentRoute?.Name ?? "";
+        return Step("pad", "next lesson " + next, () => next != route && finish!.Layout is { ActiveSelf: false } ? null : "NEXT did not start the next lesson")
+            ? 0
+            : context.Fail(fault!);
     }
 
     /// <summary>The player's hands on the keyboard or on the pad.</summary>
