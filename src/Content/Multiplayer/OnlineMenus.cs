@@ -40,8 +40,9 @@ public static class OnlineMenus
         online.Img = button.GetComponent<Image>();
         online.Text = button.GetComponentInChildren<Label>();
         BuildNamePanel(canvas, online);
-        var change = LessonUi.Button(lobby.Transform, ChangeNameButtonName, "CHANGE NAME", LessonUi.Quiet, new Vector2(1f, 1f), new Vector2(-130f, -50f),
-            new Vector2(220f, 56f), 22f);
+        // Beside BACK: the top right corner belongs to the XP and gold bar drawn over every menu.
+        var change = LessonUi.Button(lobby.Transform, ChangeNameButtonName, "CHANGE NAME", LessonUi.Quiet, new Vector2(0f, 1f), new Vector2(325f, -50f),
+            new Vector2(210f, 56f), 20f);
         change.OnClick.AddListener(online.ShowNameEntry);
         BuildLeftCityNotice(rootMenu);
     }
