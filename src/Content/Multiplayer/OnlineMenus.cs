@@ -100,6 +100,10 @@ public static class OnlineMenus
         rows.FitContent = true;
         lobby.RoomsListParent = content.Transform;
         lobby.RoomViewTemplate = engine.Resources.Load<Template>(OnlineTemplates.RoomRow);
+        var none = LessonUi.Text(p, "NoRooms", "No rooms yet: CREATE one, or QUICK JOIN to open one for whoever comes.", 20f,
+            new Color(0.8f, 0.82f, 0.88f), new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(640f, 30f), display: false);
+        none.GameObject.SetActive(false);
+        lobby.NoRoomsNotice = none.GameObject;
 
         var bottom = new Vector2(0.5f, 0f);
         lobby.RoomNameInputField = Input(p, RoomNameFieldName, "Room name (or leave it empty)", bottom, new Vector2(-170f, 36f), new Vector2(320f, 44f), 64);
