@@ -235,7 +235,7 @@ public static class GarageLayout
 
     private static RectTransform Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var panel = LessonUi.Image(parent, name, new Color(0.07f, 0.08f, 0.12f, 0.82f), anchor, position, size, 22f);
+        var panel = LessonUi.Image(parent, name, new Color(0.07f, 0.08f, 0.12f, 0.95f), anchor, position, size, 22f);
         panel.OutlineWidth = 1.5f;
         panel.OutlineColor = new Color(1f, 1f, 1f, 0.1f);
         return panel.RectTransform;

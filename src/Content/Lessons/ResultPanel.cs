@@ -72,6 +72,11 @@ public static class ResultPanel
         var faults = canvas.GameObject.AddComponent<UIResultFaults>();
         faults.Note = LessonUi.Text(p, "Note", "", 22f, new Color(0.8f, 0.84f, 0.92f), new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(700f, 30f), display: false);
         faults.Note.GameObject.SetActive(false);
+        faults.InstructorNote = LessonUi.Text(p, "InstructorNote", "", 22f, new Color(0.8f, 0.84f, 0.92f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f),
+            new Vector2(680f, 90f), display: false);
+        faults.InstructorNote.WordWrap = true;
+        faults.InstructorNote.LineSpacing = 1.4f;
+        faults.InstructorNote.GameObject.SetActive(false);
         faults.Faults = WorstFaults(p, faults.Lines);
 
         var buttons = LessonUi.Box(p, "Buttons", new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(720f, ButtonSize.Y));

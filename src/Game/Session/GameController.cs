@@ -164,10 +164,16 @@ public sealed class GameController : Component
         int resolution = GameConfig.Resolution;
         Log.Debug(string.Create(CultureInfo.InvariantCulture,
             $"Screen resoluton: {screen.NativeWidth}x{screen.NativeHeight}   Resolution setting: {resolution}"));
-        // The desktop's render scale draws the 3D view at a share of the level's resolution.
-        float share = resolution switch { 0 => 0.6f, 1 => 0.75f, 2 => 1f, _ => 0f } * GameConfig.RenderScale / 100f;
+        float share = ViewShare(resolution, GameConfig.RenderScale);
         if (share > 0f) screen.SetResolution((int)(screen.NativeWidth * share), (int)(screen.NativeHeight * share), fullScreen: true);
     }
+
+    /// <summary>
+    /// The share of the window the 3D view is drawn at: the resolution level's share times the desktop's render
+    /// scale (both apply); 0 for a level that leaves the resolution as it is.
+    /// </summary>
+    public static float ViewShare(int resolution, int renderScalePercent) =>
+        resolution switch { 0 => 0.6f, 1 => 0.75f, 2 => 1f, _ => 0f } * renderScalePercent / 100f;
 
     /// <summary>Sets the main camera's far plane to the draw distance of the device grade.</summary>
     public void CameraCullDistances() => CameraCullDistances(GameConfig.DeviceGrade);
