@@ -85,8 +85,10 @@ public sealed unsafe class UiRenderer : IDisposable
             float unit = 1f / MathF.Max(node.PixelScale, 1e-3f);
             var rect = node.Rect.Rect;
             float radius = node.Graphic is Engine.UI.Image { CornerRadius: > 0f } image ? image.CornerRadius : 0f;
-            Outline(node, Grow(rect, 9f * unit), radius + 9f * unit, 10f * unit, s_ringEdge, 1f);
-            Outline(node, Grow(rect, 7f * unit), radius + 7f * unit, 6f * unit, s_ring, 1f);
+            // A slim ring round a slim widget (a row of a list), so it does not cover the rows beside it.
+            float size = Math.Clamp(rect.Height / unit / 45f, 0.45f, 1f);
+            Outline(node, Grow(rect, 9f * size * unit), radius + 9f * size * unit, 10f * size * unit, s_ringEdge, 1f);
+            Outline(node, Grow(rect, 7f * size * unit), radius + 7f * size * unit, 6f * size * unit, s_ring, 1f);
             return;
         }
     }
