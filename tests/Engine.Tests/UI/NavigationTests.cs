@@ -214,12 +214,15 @@ public class NavigationTests : UiTest
         Button(panel, "Save", 540f, 400f);
         Frame();
         Nav.Focus(field);
+        Engine.Input.AddTypedChar('\n'); // a real keyboard types Enter as well
         Tap(Key.Enter); // pressing the field starts the typing
         Assert.True(field.IsFocused);
         Tap(Key.Down);
+        Engine.Input.AddTypedText("Kim");
         Tap(Key.Space);
         Assert.Equal("Name", FocusedName);
         Assert.True(field.IsFocused);
+        Assert.Equal("Kim", field.Text);
 
         field.DeactivateInputField();
         var capture = new GameObject(Engine, "Rebinder").AddComponent<Capture>();
