@@ -112,6 +112,7 @@ public static class OnlineMenus
         lobby.CreateRoomButton = create;
         lobby.JoinRandomButton = LessonUi.Button(p, JoinRandomButtonName, "QUICK JOIN", new Color(0.2f, 0.55f, 0.85f), bottom, new Vector2(260f, 36f),
             new Vector2(150f, 44f), 20f);
+        lobby.FirstSelected = lobby.JoinRandomButton;
     }
 
     private static void BuildChat(GameEngine engine, Transform parent, MultiplayerLobbyMenuBehaviour lobby)
