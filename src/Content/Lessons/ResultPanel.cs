@@ -96,8 +96,7 @@ public static class ResultPanel
             else LevelLoader.LoadMainMenu();
         });
         var next = LessonUi.Button(b, NextButtonName, "NEXT", LessonUi.Accent, Vector2.Zero, Vector2.Zero, ButtonSize);
-        // The keys start on NEXT; a failed lesson, which has none, starts them on the first button.
-        layout.GameObject.AddComponent<NavigationPanel>().First = next;
+        layout.GameObject.AddComponent<NavigationPanel>();
 
         var replay = ReportScreens.BuildReplay(layout.Transform);
         var page = ReportScreens.BuildPage(engine, layout.Transform, result.GameObject, replay);
@@ -114,6 +113,7 @@ public static class ResultPanel
         finish.Layout = layout.GameObject;
         finish.Text = headline;
         finish.NextLevelButton = next;
+        finish.RestartLevelButton = restart;
         return finish;
     }
 
