@@ -101,12 +101,13 @@ public static class GarageLayout
         s.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 32f), new Vector2(500f, 32f));
         menu.Slider = s;
 
-        var paint = Panel(t, "PaintPanel", new Vector2(1f, 0.5f), new Vector2(-190f, 10f), new Vector2(320f, 340f));
+        var paint = Panel(t, "PaintPanel", new Vector2(1f, 0.5f), new Vector2(-190f, 10f), new Vector2(320f, 380f));
         menu.ColorPickerGO = paint.GameObject;
         LessonUi.Text(paint.Transform, "Title", "PAINT", 26f, LessonUi.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(280f, 34f));
         var picker = UiFactory.CreateColorPicker(paint.Transform, "ColorPicker", Color.White);
         picker.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(272f, 200f));
         menu.ColorPicker = picker;
+        Swatches(paint.Transform, picker);
         // The colour-type toggles below the picker; a car has one painted colour, its body.
         var types = Row(paint.Transform, "ColorTypes", new Vector2(0f, 22f), new Vector2(280f, 44f));
         var body = LessonUi.Image(types, "0", LessonUi.Accent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 40f), 12f);
@@ -126,6 +127,32 @@ public static class GarageLayout
         Hint(t, "Enter pays with XP   ·   drag to turn, wheel to zoom   ·   Esc back without paying");
         return menu;
     }
+
+    /// <summary>
+    /// Ready colours under the picker: one press paints the body, and they are buttons, so the keys and the pad
+    /// can paint the car too (the square and the hue bar answer the mouse only).
+    /// </summary>
+    private static void Swatches(Transform paint, ColorPicker picker)
+    {
+        var row = Row(paint, "Swatches", new Vector2(0f, 84f), new Vector2(280f, 30f));
+        row.GameObject.GetComponent<LayoutGroup>()!.Spacing = 6f;
+        for (int i = 0; i < s_swatches.Length; i++)
+        {
+            var color = s_swatches[i];
+            var swatch = LessonUi.Button(row, "Swatch" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", color,
+                new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28f, 28f));
+            var face = swatch.GetComponent<Image>()!;
+            face.OutlineWidth = 1.5f;
+            face.OutlineColor = new Color(1f, 1f, 1f, 0.35f);
+            swatch.OnClick.AddListener(() => picker.Color = color);
+        }
+    }
+
+    private static readonly Color[] s_swatches =
+    [
+        new(0.82f, 0.1f, 0.1f), new(0.95f, 0.5f, 0.1f), new(0.96f, 0.82f, 0.15f), new(0.15f, 0.6f, 0.25f),
+        new(0.12f, 0.35f, 0.8f), new(0.45f, 0.2f, 0.65f), new(0.94f, 0.94f, 0.92f), new(0.1f, 0.1f, 0.11f),
+    ];
 
     /// <summary>A transparent surface behind the menu's widgets: dragging on it turns the showroom camera.</summary>
     private static void OrbitSurface(Transform menu)
