@@ -718,12 +718,16 @@ public sealed class CityLooks
     }
 
     /// <summary>A renderer of a batch under <paramref name="parent"/>; shown (and casting shadows) when <paramref name="on"/>.</summary>
-    internal static MeshRenderer Add(GameEngine engine, GameObject parent, string name, MeshBatch batch, Material material, bool on)
+    internal static MeshRenderer Add(GameEngine engine, GameObject parent, string name, MeshBatch batch, Material material, bool on) =>
+        Add(engine, parent, batch.ToMesh(name), material, on);
+
+    /// <summary>A renderer of a mesh under <paramref name="parent"/>, named after the mesh; shown (and casting shadows) when <paramref name="on"/>.</summary>
+    internal static MeshRenderer Add(GameEngine engine, GameObject parent, Mesh mesh, Material material, bool on)
     {
-        var go = new GameObject(engine, name);
+        var go = new GameObject(engine, mesh.Name);
         go.Transform.SetParent(parent.Transform);
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = batch.ToMesh(name);
+        renderer.Mesh = mesh;
         renderer.Material = material;
         renderer.CastShadows = on;
         renderer.Enabled = on;

@@ -1,4 +1,5 @@
 using Lanecraft.Engine;
+using System.Numerics;
 
 namespace Lanecraft.Content.City;
 
@@ -26,21 +27,22 @@ internal sealed class CityTileMeshes
     /// <summary>The tile's near and far renderers under <paramref name="parent"/>, each shown in its own range of distances.</summary>
     public void Emit(GameEngine engine, GameObject parent, string name, Material material)
     {
-        CityLooks.Add(engine, parent, name, NearVersion(), material, on: true).ShownTo = FarFrom;
-        CityLooks.Add(engine, parent, name + "_Far", FarVersion(), material, on: true).ShownFrom = FarFrom;
+        var near = Joined(Near, name);
+        var far = Joined(Far, name + "_Far");
+        // One box round both, so that they are cut into the same cells.
+        var min = Vector3.Min(near.BoundsMin, far.BoundsMin);
+        var max = Vector3.Max(near.BoundsMax, far.BoundsMax);
+        near.SetBounds((min + max) / 2f, max - min);
+        far.SetBounds((min + max) / 2f, max - min);
+        CityLooks.Add(engine, parent, near, material, on: true).ShownTo = FarFrom;
+        CityLooks.Add(engine, parent, far, material, on: true).ShownFrom = FarFrom;
     }
 
-    /// <summary>The whole tile as the near cells show it.</summary>
-    public MeshBatch NearVersion() => Joined(Near);
-
-    /// <summary>The whole tile as the far cells show it.</summary>
-    public MeshBatch FarVersion() => Joined(Far);
-
-    private MeshBatch Joined(MeshBatch detail)
+    private Mesh Joined(MeshBatch detail, string name)
     {
         var batch = new MeshBatch();
         batch.Add(Both);
         batch.Add(detail);
-        return batch;
+        return batch.ToMesh(name);
     }
 }

@@ -6,9 +6,9 @@ namespace Lanecraft.Engine;
 /// Splits a mesh into chunks that 16-bit index buffers can hold, reusing the chunks it is given. A still mesh that
 /// spreads over more than two cells of <see cref="CellSize"/> metres across the ground (a quarter of a city) is also
 /// split by cell, each triangle going to the cell of its middle, so that what the camera cannot see of it is left
-/// out and the rest can be drawn nearest first. The cells lie on one grid for every mesh (their corners at whole
-/// multiples of the cell size in the mesh's space), so two meshes of the same place, a near and a far version, are
-/// cut alike. Every chunk knows its bounds and the middle of its cell.
+/// out and the rest can be drawn nearest first. The cells start at the corner of the mesh's bounds, so two meshes of
+/// the same place given the same bounds, a near and a far version, are cut alike. Every chunk knows its bounds and
+/// the middle of its cell.
 /// </summary>
 public static class MeshChunker
 {
@@ -39,7 +39,7 @@ public static class MeshChunker
             hi = Vector3.Max(hi, mesh.Vertices[i]);
         }
         if ((int)((hi.X - lo.X) / CellSize) < 2 && (int)((hi.Z - lo.Z) / CellSize) < 2) return false;
-        min = new Vector3(MathF.Floor(lo.X / CellSize) * CellSize, lo.Y, MathF.Floor(lo.Z / CellSize) * CellSize);
+        min = Vector3.Min(lo, mesh.BoundsMin);
         columns = (int)((hi.X - min.X) / CellSize) + 1;
         rows = (int)((hi.Z - min.Z) / CellSize) + 1;
         return true;

@@ -26,7 +26,7 @@ public class DetailRangeTests : EngineTest
     }
 
     [Fact]
-    public void Two_meshes_of_one_place_are_cut_into_the_same_cells_whatever_their_extent()
+    public void Two_meshes_of_one_place_given_the_same_bounds_are_cut_into_the_same_cells()
     {
         // The same squares every 10 m over -150..150 m; the near version also has one far out at -190 m.
         static Mesh Squares(bool extra)
@@ -60,14 +60,19 @@ public class DetailRangeTests : EngineTest
             return cells;
         }
 
-        var near = CellOfEach(Squares(extra: true));
-        var far = CellOfEach(Squares(extra: false));
+        var nearMesh = Squares(extra: true);
+        var farMesh = Squares(extra: false);
+        // Left to their own bounds they are cut differently: the far one's cells start 42 m further in.
+        Assert.NotEqual(CellOfEach(nearMesh)[new Vector3(2f, 0f, 2f)], CellOfEach(farMesh)[new Vector3(2f, 0f, 2f)]);
 
+        farMesh.SetBounds((nearMesh.BoundsMin + nearMesh.BoundsMax) / 2f, nearMesh.BoundsMax - nearMesh.BoundsMin);
+        var near = CellOfEach(nearMesh);
+        var far = CellOfEach(farMesh);
         Assert.Equal(far.Count + 1, near.Count);
         foreach (var (corner, cell) in far)
         {
             Assert.Equal(near[corner], cell);
-            Assert.Equal(new Vector3((MathF.Floor(corner.X / 64f) + 0.5f) * 64f, 0f, (MathF.Floor(corner.Z / 64f) + 0.5f) * 64f), cell);
+            Assert.Equal(new Vector3(-190f + (MathF.Floor((corner.X + 190f) / 64f) + 0.5f) * 64f, 0f, -190f + (MathF.Floor((corner.Z + 190f) / 64f) + 0.5f) * 64f), cell);
         }
         // A mesh small enough to stay whole has no cell.
         var whole = new List<MeshChunk>();
