@@ -606,12 +606,11 @@ public sealed class CityLooks
             var r = RightOf(shape.Directions[i]) * side;
             var foot = p + r * (shape.HalfWidth + 0.7f);
             var tile = Static(foot);
-            tile.Near.Prism(foot with { Y = KerbHeight }, 0.1f, 0.07f, 6.4f, 6, Metal);
-            tile.Far.Prism(foot with { Y = KerbHeight }, 0.1f, 0.07f, 6.4f, 3, Metal);
+            tile.Both.Prism(foot with { Y = KerbHeight }, 0.1f, 0.07f, 6.4f, 6, Metal);
             Pole(foot, 6.4f);
             var head = p + r * (shape.HalfWidth - 1.1f) + new Vector3(0, 6.4f, 0);
             var armMid = (foot + head) / 2f;
-            tile.Near.Box(armMid with { Y = 6.35f }, new Vector3(0.12f, 0.1f, 1.9f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
+            tile.Both.Box(armMid with { Y = 6.35f }, new Vector3(0.12f, 0.1f, 1.9f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
             tile.Both.Box(head with { Y = 6.2f }, new Vector3(0.5f, 0.18f, 0.8f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
             var lamp = head with { Y = 6.19f };
             StreetLampHeads.Add(lamp);
@@ -632,8 +631,7 @@ public sealed class CityLooks
             int group = twoGroups && MathF.Abs(d.X) <= MathF.Abs(d.Z) ? 1 : 0;
             var foot = centre + d * (reach - 0.5f) + RightOf(tin) * (arm.Shape.HalfWidth + 0.8f);
             var tile = Static(foot);
-            tile.Near.Prism(foot with { Y = KerbHeight }, 0.09f, 0.09f, 4.3f, 6, Metal);
-            tile.Far.Prism(foot with { Y = KerbHeight }, 0.09f, 0.09f, 4.3f, 3, Metal);
+            tile.Both.Prism(foot with { Y = KerbHeight }, 0.09f, 0.09f, 4.3f, 6, Metal);
             Pole(foot, 4.3f);
             var yaw = MathF.Atan2(d.X, d.Z) * Maths.Rad2Deg;
             var head = foot + d * 0.05f + new Vector3(0, 3.1f, 0);

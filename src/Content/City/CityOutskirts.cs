@@ -28,7 +28,7 @@ public sealed class CityOutskirts
     private static readonly Color[] Roofs = [new(0.55f, 0.2f, 0.15f), new(0.35f, 0.32f, 0.32f), new(0.45f, 0.28f, 0.2f)];
 
     private readonly Random m_random;
-    private readonly CityTileMeshes[] m_tiles = new CityTileMeshes[CityLooks.TileCount];
+    private readonly MeshBatch[] m_tiles = new MeshBatch[CityLooks.TileCount];
     private readonly MeshBatch[] m_hills = new MeshBatch[4];
     private readonly MeshBatch m_lights = new();
     private readonly MeshBatch m_pools = new();
@@ -40,7 +40,7 @@ public sealed class CityOutskirts
     public CityOutskirts(CityLayout layout, CityEdge edge)
     {
         m_random = new Random(layout.Plan.Seed + 7);
-        for (int t = 0; t < m_tiles.Length; t++) m_tiles[t] = new CityTileMeshes();
+        for (int t = 0; t < m_tiles.Length; t++) m_tiles[t] = new MeshBatch();
         for (int h = 0; h < m_hills.Length; h++) m_hills[h] = new MeshBatch();
         float o = edge.FenceOffset + Verge;
         float minX = layout.Plan.Nodes.Min(n => n.X), maxX = layout.Plan.Nodes.Max(n => n.X);
@@ -67,7 +67,7 @@ public sealed class CityOutskirts
         Emit(engine);
     }
 
-    private CityTileMeshes At(Vector3 p) => m_tiles[CityLooks.Tile(p)];
+    private MeshBatch At(Vector3 p) => m_tiles[CityLooks.Tile(p)];
 
     private float Range(float lo, float hi) => lo + (float)m_random.NextDouble() * (hi - lo);
 
@@ -111,8 +111,7 @@ public sealed class CityOutskirts
 
     private void Plot(Vector3 near, Vector3 along, Vector3 outward, float width, float depth)
     {
-        var tile = At(near + along * width / 2f + outward * depth / 2f);
-        var batch = tile.Both;
+        var batch = At(near + along * width / 2f + outward * depth / 2f);
         var far = near + outward * depth;
         double kind = m_random.NextDouble();
         if (kind < 0.34) Field(batch, near, along, outward, width, depth);
@@ -125,7 +124,7 @@ public sealed class CityOutskirts
         // Hedges down the sides and at the back; a post-and-rail fence along the front.
         HedgeRow(batch, near, near + outward * depth);
         HedgeRow(batch, far, far + along * width);
-        Fence(tile, near + outward * 0.5f, near + along * width + outward * 0.5f);
+        Fence(batch, near + outward * 0.5f, near + along * width + outward * 0.5f);
     }
 
     private static void Ground(MeshBatch batch, Vector3 near, Vector3 along, Vector3 outward, float width, float depth, float y, Color color) =>
@@ -279,15 +278,15 @@ public sealed class CityOutskirts
         batch.Box((from + to) / 2f, new Vector3(1.2f, Range(1.3f, 1.8f), length), Yaw(d / length), Hedge);
     }
 
-    private void Fence(CityTileMeshes tile, Vector3 from, Vector3 to)
+    private void Fence(MeshBatch batch, Vector3 from, Vector3 to)
     {
         var d = to - from;
         float length = d.Length();
         float yaw = Yaw(d / length);
         var mid = (from + to) / 2f;
-        tile.Both.Box(mid with { Y = 0.55f }, new Vector3(0.08f, 0.1f, length), yaw, Wood);
-        tile.Both.Box(mid with { Y = 0.95f }, new Vector3(0.08f, 0.1f, length), yaw, Wood);
-        for (float s = 0f; s <= length; s += 4f) tile.Near.Prism(from + d / length * s, 0.07f, 0.07f, 1.15f, 4, Wood * 0.8f);
+        batch.Box(mid with { Y = 0.55f }, new Vector3(0.08f, 0.1f, length), yaw, Wood);
+        batch.Box(mid with { Y = 0.95f }, new Vector3(0.08f, 0.1f, length), yaw, Wood);
+        for (float s = 0f; s <= length; s += 4f) batch.Prism(from + d / length * s, 0.07f, 0.07f, 1.15f, 4, Wood * 0.8f);
     }
 
     private void RoundTree(MeshBatch batch, Vector3 foot, float scale)
@@ -420,13 +419,13 @@ public sealed class CityOutskirts
     }
 
     /// <summary>The fields', farms' and hills' meshes (the flat ones cover the ground).</summary>
-    public IEnumerable<MeshBatch> Surfaces => m_tiles.Select(t => t.Both).Concat(m_hills);
+    public IEnumerable<MeshBatch> Surfaces => m_tiles.Concat(m_hills);
 
     private void Emit(GameEngine engine)
     {
         var root = new GameObject(engine, "Outskirts");
         var material = new Material("Lit", Color.White) { Name = "Outskirts" };
-        for (int t = 0; t < m_tiles.Length; t++) m_tiles[t].Emit(engine, root, $"Plots_{t}", material);
+        for (int t = 0; t < m_tiles.Length; t++) CityLooks.Add(engine, root, $"Plots_{t}", m_tiles[t], material, on: true);
         for (int h = 0; h < m_hills.Length; h++) CityLooks.Add(engine, root, $"Hills_{h}", m_hills[h], material, on: true);
         var glowing = new Material("Lit", new Color(1f, 0.88f, 0.6f)) { Name = "OutskirtsLights" };
         glowing.SetColor(Material.EmissionProperty, new Color(1f, 0.85f, 0.55f));

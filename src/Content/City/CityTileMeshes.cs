@@ -4,10 +4,11 @@ using System.Numerics;
 namespace Lanecraft.Content.City;
 
 /// <summary>
-/// The still meshes of one quarter of the city at two levels of detail: what every distance shows (the road, the
-/// sidewalks, the buildings, the trees, the sign faces), the small detail that only the cells near the camera show
-/// (road markings, kerb faces, thin posts and arms, sign figures, signal lenses, parked cars as they are), and the
-/// plainer stand-ins the far cells show in its place (parked cars as blocks, posts with fewer sides).
+/// The still meshes of one quarter of the city (or of its edge) at two levels of detail: what every distance shows
+/// (the road, the sidewalks, the buildings, the trees, the lamps, the signal heads, the sign faces), the small
+/// detail only the cells near the camera show (road markings, kerb faces, sign posts and figures, signal lenses,
+/// fence posts, parked cars as they are), and the plainer stand-ins the far cells show in its place (parked cars as
+/// blocks).
 /// </summary>
 internal sealed class CityTileMeshes
 {
