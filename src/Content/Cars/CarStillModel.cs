@@ -29,15 +29,24 @@ internal sealed class CarStillModel
         var lenses = new LowPolyMeshBuilder();
         CarLampLayout.Lenses(geometry, lenses);
         rest.Add(lenses.Build(car.VehicleName + " lenses"), lift, Color.White);
-        var wheel = CarTemplateBuilder.WheelMesh(car);
-        float toFront = car.Wheelbase * (1f - car.FrontWeight), toRear = car.Wheelbase - toFront, x = car.Track * 0.5f;
-        foreach (var (wx, wz) in (ReadOnlySpan<(float, float)>)[(-x, toFront), (x, toFront), (-x, -toRear), (x, -toRear)])
-            rest.Add(wheel, Matrix4x4.CreateTranslation(wx, wheelY, wz) * lift, Color.White);
+        // Half way off, a wheel is a few pixels across: the same wheel in half the pieces.
+        var plain = new MeshBatch();
+        plain.Add(rest);
+        AddWheels(rest, CarTemplateBuilder.WheelMesh(car), lift, wheelY);
+        AddWheels(plain, CarTemplateBuilder.WheelMesh(car, 8), lift, wheelY);
         Rest = rest.ToMesh(car.VehicleName + " still details");
+        PlainRest = plain.ToMesh(car.VehicleName + " plain details");
 
         var (distantBody, distantRest) = Distant(geometry);
         DistantBody = distantBody.ToMesh(car.VehicleName + " distant body");
         DistantRest = distantRest.ToMesh(car.VehicleName + " distant details");
+    }
+
+    private void AddWheels(MeshBatch batch, Mesh wheel, Matrix4x4 lift, float wheelY)
+    {
+        float toFront = Car.Wheelbase * (1f - Car.FrontWeight), toRear = Car.Wheelbase - toFront, x = Car.Track * 0.5f;
+        foreach (var (wx, wz) in (ReadOnlySpan<(float, float)>)[(-x, toFront), (x, toFront), (-x, -toRear), (x, -toRear)])
+            batch.Add(wheel, Matrix4x4.CreateTranslation(wx, wheelY, wz) * lift, Color.White);
     }
 
     /// <summary>
@@ -78,6 +87,9 @@ internal sealed class CarStillModel
     /// <summary>Glass, details, lenses and wheels, in their own colours.</summary>
     public Mesh Rest { get; }
 
+    /// <summary>The rest as the car shows half way off: its wheels in fewer pieces.</summary>
+    public Mesh PlainRest { get; }
+
     /// <summary>The plain blocks of the car as it shows from far off; the painted part white.</summary>
     public Mesh DistantBody { get; }
 
@@ -86,6 +98,9 @@ internal sealed class CarStillModel
 
     /// <summary>Copies the car into a batch at <paramref name="at"/> on the ground, nose along <paramref name="forward"/>, its body in <paramref name="paint"/>.</summary>
     public void AddTo(MeshBatch batch, Vector3 at, Vector3 forward, Color paint) => Add(batch, Body, Rest, at, forward, paint);
+
+    /// <summary>Copies the car as it shows half way off into a batch, placed as <see cref="AddTo"/> places it.</summary>
+    public void AddPlainTo(MeshBatch batch, Vector3 at, Vector3 forward, Color paint) => Add(batch, Body, PlainRest, at, forward, paint);
 
     /// <summary>Copies the car as it shows from far off into a batch, placed as <see cref="AddTo"/> places it.</summary>
     public void AddDistantTo(MeshBatch batch, Vector3 at, Vector3 forward, Color paint) => Add(batch, DistantBody, DistantRest, at, forward, paint);

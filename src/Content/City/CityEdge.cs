@@ -329,7 +329,7 @@ public sealed class CityEdge
             var q = points[i + 1];
             if (Vector3.Distance(p, q) < 0.05f) continue;
             var post = p + OutOf(p, q) * (WallThickness / 2f);
-            tiles[CityLooks.Tile(post)].Near.Box(post with { Y = WallHeight }, new Vector3(0.07f, RailTop - WallHeight, 0.07f), YawOf(p, q), CityLooks.Metal);
+            tiles[CityLooks.Tile(post)].Detail.Box(post with { Y = WallHeight }, new Vector3(0.07f, RailTop - WallHeight, 0.07f), YawOf(p, q), CityLooks.Metal);
         }
         foreach (var (p, q) in StraightRuns(points))
         {

@@ -180,7 +180,7 @@ public sealed class CityLooks
     {
         var street = shape.Street;
         var tile = Static(shape.Middle[shape.Middle.Length / 2]);
-        var batch = tile.Near;
+        var batch = tile.Detail;
         var middle = Every(shape.Middle, 4);
         tile.Both.Strip(middle, shape.HalfWidth * 2f, RoadY, Asphalt);
         float lanes = street.Lanes * CityLayout.LaneWidth;
@@ -235,6 +235,7 @@ public sealed class CityLooks
             m_parkedModels[name] = model = new CarStillModel(car);
         }
         model.AddTo(tile.Near, at, forward, paint);
+        model.AddPlainTo(tile.Middle, at, forward, paint);
         model.AddDistantTo(tile.Far, at, forward, paint);
         var shape = model.Car.Shape;
         Solids.Add((at, new Vector3(shape.Width, shape.Roof, shape.Length), MathF.Atan2(forward.X, forward.Z) * Maths.Rad2Deg));
@@ -290,14 +291,14 @@ public sealed class CityLooks
             var tin = -d;
             float lanes = arm.Street.Lanes * CityLayout.LaneWidth;
             var line = centre + d * (reach + 0.25f);
-            tile.Near.Strip([line, line + RightOf(tin) * lanes], 0.5f, MarkY, Paint);
+            tile.Detail.Strip([line, line + RightOf(tin) * lanes], 0.5f, MarkY, Paint);
             if (junction.Node.Kind == NodeKind.Signals)
             {
                 // Zebra crossing between the stop line and the crossroad.
                 for (float x = -arm.Shape.HalfWidth + 0.6f; x < arm.Shape.HalfWidth - 0.3f; x += 1.1f)
                 {
                     var p = centre + d * (reach - 0.9f) + RightOf(d) * x;
-                    tile.Near.Strip([p, p - d * 3f], 0.55f, MarkY, Paint);
+                    tile.Detail.Strip([p, p - d * 3f], 0.55f, MarkY, Paint);
                 }
             }
         }
@@ -311,11 +312,11 @@ public sealed class CityLooks
         var tin = -d;
         var foot = centre + d * (reach + 0.6f) + RightOf(tin) * (stop.Arm.Shape.HalfWidth + 0.9f);
         var tile = Static(foot);
-        tile.Near.Prism(foot with { Y = KerbHeight }, 0.05f, 0.05f, 2.3f, 6, Metal);
+        tile.Detail.Prism(foot with { Y = KerbHeight }, 0.05f, 0.05f, 2.3f, 6, Metal);
         Pole(foot, 2.3f);
         var face = foot + new Vector3(0, 2.3f, 0) + d * 0.06f;
         Disc(tile.Both, face, d, 0.42f, 8, new Color(0.8f, 0.08f, 0.08f), 22.5f);
-        Panel(tile.Near, face + d * 0.01f, d, 0.5f, 0.09f, Paint);
+        Panel(tile.Detail, face + d * 0.01f, d, 0.5f, 0.09f, Paint);
     }
 
     private void SpeedSigns(StreetLanes lanes)
@@ -327,12 +328,12 @@ public sealed class CityLooks
             float toKerb = lanes.Shape.HalfWidth - (lanes.Shape.Street.Lanes - 0.5f) * CityLayout.LaneWidth;
             var foot = lane.Path.PositionAt(5f) + RightOf(dir) * (toKerb + 1.2f);
             var tile = Static(foot);
-            tile.Near.Prism(foot with { Y = KerbHeight }, 0.05f, 0.05f, 2.4f, 6, Metal);
+            tile.Detail.Prism(foot with { Y = KerbHeight }, 0.05f, 0.05f, 2.4f, 6, Metal);
             Pole(foot, 2.4f);
             var face = foot + new Vector3(0, 2.45f, 0) - dir * 0.06f;
             Disc(tile.Both, face, -dir, 0.42f, 12, new Color(0.85f, 0.1f, 0.1f), 0f);
             Disc(tile.Both, face - dir * 0.01f, -dir, 0.33f, 12, Paint, 0f);
-            Number(tile.Near, face - dir * 0.02f, -dir, (int)lane.SpeedLimit, 0.26f);
+            Number(tile.Detail, face - dir * 0.02f, -dir, (int)lane.SpeedLimit, 0.26f);
         }
     }
 
@@ -422,7 +423,7 @@ public sealed class CityLooks
         var tile = Static(centre);
         var batch = tile.Both;
         batch.Polygon(outline, KerbHeight, Sidewalk);
-        tile.Near.Sides(outline, RoadY, KerbHeight, Kerb);
+        tile.Detail.Sides(outline, RoadY, KerbHeight, Kerb);
         // The raised block is solid as two crossed boxes; the rounded corners are left out.
         float rMax = radii.Max();
         Solids.Add((centre, new Vector3(x1 - x0, KerbHeight, z1 - z0 - 2f * rMax), 0f));
@@ -640,7 +641,7 @@ public sealed class CityLooks
             foreach (var (state, y) in lamps)
             {
                 var lens = head + d * 0.16f + new Vector3(0, y, 0);
-                Disc(tile.Near, lens, d, 0.13f, 8, new Color(0.05f, 0.05f, 0.05f), 0f);
+                Disc(tile.Detail, lens, d, 0.13f, 8, new Color(0.05f, 0.05f, 0.05f), 0f);
                 if (!m_lamps.TryGetValue((junction.Index, group, state), out var lit)) m_lamps[(junction.Index, group, state)] = lit = new MeshBatch();
                 Disc(lit, lens + d * 0.01f, d, 0.12f, 8, Color.White, 0f);
                 if (!m_lenses.TryGetValue((junction.Index, group, state), out var spots)) m_lenses[(junction.Index, group, state)] = spots = new List<Vector3>();
