@@ -37,7 +37,8 @@ public static class Program
         }
         try
         {
-            return line.Has("headless") ? RunHeadless(line, dataDir) : Window.WindowMode.Run(line, dataDir);
+            // A scenario runs as a scenario with or without --headless (its own --view window opens the window).
+            return line.Has("headless") || line.Get("scenario") is not null ? RunHeadless(line, dataDir) : Window.WindowMode.Run(line, dataDir);
         }
         catch (CommandLineException e)
         {

@@ -36,6 +36,13 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_scenario_runs_without_headless_too_instead_of_opening_the_game()
+    {
+        var (exit, errors) = Run("--scenario", "engine-smoke", "--frames", "3");
+        Assert.Equal((0, ""), (exit, errors));
+    }
+
+    [Fact]
     public void A_second_copy_on_a_data_folder_in_use_says_so_and_leaves_the_saves_alone()
     {
         Assert.Equal(0, Run("--headless", "--scenario", "engine-smoke").Exit);

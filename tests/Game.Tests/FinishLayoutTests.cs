@@ -65,6 +65,7 @@ public sealed class FinishLayoutTests : GameTest
             controls.GameObject.AddComponent<CanvasGroup>();
             var panel = UiFactory.CreateRect(canvas.Transform, "Layout");
             panel.GameObject.AddComponent<CanvasGroup>().Alpha = 0.9f;
+            panel.GameObject.AddComponent<NavigationPanel>();
             var stars = UiFactory.CreateRect(panel.Transform, "Stars");
             var result = canvas.GameObject.AddComponent<FinishLayout>();
             result.ControlsTransform = controls.GameObject;
@@ -75,6 +76,7 @@ public sealed class FinishLayoutTests : GameTest
             result.Star3 = UiFactory.CreateImage(stars.Transform, "Star3", Color.White);
             result.Text = UiFactory.CreateLabel(panel.Transform, "Text", "");
             result.NextLevelButton = UiFactory.CreateButton(panel.Transform, "Next", "NEXT");
+            result.RestartLevelButton = UiFactory.CreateButton(panel.Transform, "Restart", "RESTART");
             return canvas.GameObject;
         });
         var layout = Engine.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<FinishLayout>()!;
@@ -94,6 +96,7 @@ public sealed class FinishLayoutTests : GameTest
         Assert.Equal(2540, GameConfig.XP);
         Assert.Equal("LEVEL COMPLETE <color=#FFE07A>+2,500XP</color>", layout.Text!.Text);
         Assert.True(layout.NextLevelButton!.GameObject.ActiveSelf);
+        Assert.Same(layout.NextLevelButton, FirstForKeys(layout));
         Assert.True(layout.Layout.ActiveSelf);
         Assert.Equal(["Game:Level:Complete"], DesignEvents.Where(e => e.StartsWith("Game:Level", StringComparison.Ordinal)));
 
@@ -146,6 +149,7 @@ public sealed class FinishLayoutTests : GameTest
         Assert.Equal(20, GameConfig.XP);
         Assert.Equal(1, layout.ShownStars);
         Assert.False(layout.NextLevelButton!.GameObject.ActiveSelf);
+        Assert.Same(layout.RestartLevelButton, FirstForKeys(layout)); // with no next lesson the keys start on RESTART
 
         GameController.Instance!.RestartCallback();
         Assert.False(layout.Layout!.ActiveSelf);
@@ -157,8 +161,11 @@ public sealed class FinishLayoutTests : GameTest
         Assert.Equal("LEVEL FAILED", layout.Text!.Text);
         Assert.False(layout.Stars!.ActiveSelf);
         Assert.False(layout.NextLevelButton.GameObject.ActiveSelf);
+        Assert.Same(layout.RestartLevelButton, FirstForKeys(layout));
         Assert.Equal(20, GameConfig.XP);
         Assert.Contains("Game:Level:Failed", DesignEvents);
         Assert.Equal(0, manager.GetCheckedWaypointCount());
     }
+
+    private static Selectable? FirstForKeys(FinishLayout layout) => layout.Layout!.GetComponent<NavigationPanel>()!.First;
 }

@@ -133,6 +133,48 @@ public sealed class InGameMenuTests : GameTest
         Assert.Equal(0, Engine.Tweens.Count);
     }
 
+    /// <summary>Counts presses of the pad's B that reached the car's keys (its handbrake), running after the pause control.</summary>
+    private sealed class HandbrakeProbe : Component
+    {
+        public int Reached { get; private set; }
+
+        protected override void OnUpdate()
+        {
+            if (Engine.Input.Gamepad.GetButtonDown(GamepadButton.B) && Game.Controls.DrivingKeys.Live(Engine)) Reached++;
+        }
+    }
+
+    [Fact]
+    public void The_pads_B_goes_back_a_page_then_resumes_and_the_B_that_resumed_is_not_the_handbrake()
+    {
+        var (menu, _, _) = Build();
+        var probe = Create("Probe").AddComponent<HandbrakeProbe>();
+        var pad = Engine.Input.Gamepad;
+        pad.SetConnected(true, "pad");
+        void PressB()
+        {
+            pad.SetButton(GamepadButton.B, true);
+            Host.RunFrames(1);
+            pad.SetButton(GamepadButton.B, false);
+            Host.RunFrames(1);
+        }
+        PressB();
+        Assert.False(m_controller.Paused); // B alone does not pause a drive
+        Assert.Equal(1, probe.Reached);
+
+        pad.SetButton(GamepadButton.Start, true);
+        Host.RunFrames(1);
+        pad.SetButton(GamepadButton.Start, false);
+        Host.RunFrames(20);
+        menu.OpenControls();
+        PressB();
+        Assert.True(menu.OnMainPage);
+        Assert.True(m_controller.Paused);
+        PressB();
+        Assert.False(m_controller.Paused);
+        Assert.Equal(1, probe.Reached);
+    }
+
     private void Tap(Key key)
     {
         Engine.Input.SetKey(key, true);

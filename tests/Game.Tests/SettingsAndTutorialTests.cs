@@ -11,9 +11,11 @@ namespace Lanecraft.Game.Tests;
 
 public sealed class SettingsAndTutorialTests : ControlsTest
 {
-    private ConfigQualitySettings Grades(params int[] values)
+    private ConfigQualitySettings Grades(params int[] values) => Options<ConfigQualitySettings>("Graphics", values);
+
+    private T Options<T>(string name, params int[] values) where T : ConfigOptionGroup, new()
     {
-        var row = Create("Graphics");
+        var row = Create(name);
         row.SetActive(false);
         var group = row.AddComponent<ToggleGroup>();
         foreach (int v in values)
@@ -22,9 +24,9 @@ public sealed class SettingsAndTutorialTests : ControlsTest
             go.Transform.SetParent(row.Transform, false);
             go.AddComponent<Toggle>().Group = group;
         }
-        var grades = row.AddComponent<ConfigQualitySettings>();
+        var options = row.AddComponent<T>();
         row.SetActive(true);
-        return grades;
+        return options;
     }
 
     [Fact]
@@ -42,6 +44,25 @@ public sealed class SettingsAndTutorialTests : ControlsTest
         Assert.Equal(2, GameConfig.DeviceGrade);
         Assert.False(GameConfig.AutoDeviceGrade);
         Assert.Equal([true, true, false], grades.Toggles.Select(t => t.Interactable));
+    }
+
+    [Fact]
+    public void The_render_scale_caption_tells_the_share_the_3D_view_is_drawn_at_and_follows_the_resolution_level()
+    {
+        GameConfig.Resolution = 1;
+        GameConfig.RenderScale = 100;
+        var slider = Create("RenderScaleSlider");
+        slider.AddComponent<Slider>();
+        var label = UiFactory.CreateLabel(Canvas.Transform, "Value", "", 16f, TextAnchor.MiddleLeft);
+        slider.AddComponent<UIConfigRenderScaleSlider>().ValueLabel = label;
+        Assert.Equal("100 % · 3D at 75 %", label.Text);
+
+        var levels = Options<ConfigResolutionSettings>("Resolution", 0, 1, 2);
+        levels.Toggles[0].IsOn = true;
+        Assert.Equal("100 % · 3D at 60 %", label.Text);
+        slider.GetComponent<Slider>()!.Value = 50f;
+        Assert.Equal("50 % · 3D at 30 %", label.Text);
+        Assert.Equal("80 %", UIConfigRenderScaleSlider.Caption(80, 7));
     }
 
     [Fact]

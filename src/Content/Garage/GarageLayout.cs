@@ -67,7 +67,7 @@ public static class GarageLayout
         menu.CustomizeButton.OnClick.AddListener(static () => Game.Ui.MenuController.Open<GarageCustomizeMenuBehaviour>());
         menu.ShareAddressText = LessonUi.Text(t, "ShareAddress", "", 18f, Soft, bottom, new Vector2(0f, 160f), new Vector2(1150f, 26f), display: false);
         menu.ShareAddressText.GameObject.SetActive(false);
-        Hint(t, "← → browse   ·   Enter buys with XP   ·   drag to turn, wheel to zoom   ·   Esc back");
+        Hint(t, "← → browse   ·   Up, Down and Enter choose   ·   drag to turn, wheel to zoom   ·   Esc back");
         return menu;
     }
 
@@ -86,7 +86,7 @@ public static class GarageLayout
         var group = panel.GameObject.AddComponent<ToggleGroup>();
         group.AllowSwitchOff = true;
         var list = Row(panel.Transform, "List", Vector2.Zero, new Vector2(260f, 404f), LayoutAxis.Vertical);
-        ModeToggle(list, ColorToggleName, "BODY COLOUR", group, menu.ColorToggle);
+        menu.FirstSelected = ModeToggle(list, ColorToggleName, "BODY COLOUR", group, menu.ColorToggle);
         ModeToggle(list, FrontCamberToggleName, "FRONT CAMBER", group, menu.FrontCamberToggle);
         ModeToggle(list, RearCamberToggleName, "REAR CAMBER", group, menu.RearCamberToggle);
         ModeToggle(list, FrontSpringToggleName, "FRONT TRAVEL", group, menu.FrontSpringToggle);
@@ -195,7 +195,7 @@ public static class GarageLayout
         trigger.Add(EventTriggerType.PointerExit, _ => figures.Preview(UpgradeType.None));
     }
 
-    private static void ModeToggle(Transform list, string name, string caption, ToggleGroup group, Action<bool> edit)
+    private static Toggle ModeToggle(Transform list, string name, string caption, ToggleGroup group, Action<bool> edit)
     {
         var face = LessonUi.Image(list, name, LessonUi.Quiet, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 48f), 14f);
         var toggle = face.GameObject.AddComponent<Toggle>();
@@ -210,6 +210,7 @@ public static class GarageLayout
         style.TextEnabled = Dark;
         style.ImageDisabled = LessonUi.Quiet;
         style.TextDisabled = LessonUi.Ink;
+        return toggle;
     }
 
     private static Button Arrow(Transform parent, string name, bool left, Vector2 position)
@@ -234,7 +235,7 @@ public static class GarageLayout
 
     private static RectTransform Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var panel = LessonUi.Image(parent, name, new Color(0.07f, 0.08f, 0.12f, 0.82f), anchor, position, size, 22f);
+        var panel = LessonUi.Image(parent, name, new Color(0.07f, 0.08f, 0.12f, 0.95f), anchor, position, size, 22f);
         panel.OutlineWidth = 1.5f;
         panel.OutlineColor = new Color(1f, 1f, 1f, 0.1f);
         return panel.RectTransform;

@@ -32,6 +32,7 @@ public static class MainMenuStack
         var middle = new Vector2(0.5f, 0.5f);
         var career = LessonUi.Button(root.Transform, CareerButtonName, "CAREER", LessonUi.Accent, middle, new Vector2(-180f, -40f), new Vector2(340f, 96f), 38f);
         career.OnClick.AddListener(static () => MenuController.Open<Game.Routes.SelectLevelBehaviour>());
+        main.FirstSelected = career;
         var ride = LessonUi.Button(root.Transform, freeRideButtonName, "FREE RIDE", new Color(0.2f, 0.55f, 0.85f), middle, new Vector2(180f, -40f), new Vector2(340f, 96f), 38f);
         freeRide(ride.GameObject);
 

@@ -72,13 +72,13 @@ public static class ReportScreens
         (string Text, Color Color, float Corner)[] keys =
         [
             ("fault", ReportText.FaultColor, 7f), ("reward", ReportText.RewardColor, 7f), ("notice", ReportText.NoticeColor, 7f),
-            ("gate", new Color(0.95f, 0.96f, 1f), 3f), ("finish", new Color(1f, 0.82f, 0.3f), 3f), ("your path", Game.Report.RouteMapPicture.PathColor, 1f),
+            ("gate", new Color(0.95f, 0.96f, 1f), 3f), ("finish", new Color(1f, 0.82f, 0.3f), 3f), ("path driven", Game.Report.RouteMapPicture.PathColor, 1f),
         ];
         var bottomLeft = new Vector2(0f, 0f);
         float x = 44f;
         foreach (var (text, color, corner) in keys)
         {
-            var size = text == "your path" ? new Vector2(22f, 5f) : new Vector2(14f, 14f);
+            var size = text == "path driven" ? new Vector2(22f, 5f) : new Vector2(14f, 14f);
             LessonUi.Image(page, "Key_" + text, color, bottomLeft, new Vector2(x, 40f), size, corner).RaycastTarget = false;
             LessonUi.Text(page, "KeyText_" + text, text, 16f, Dim, bottomLeft, new Vector2(x + 16f + 40f, 40f), new Vector2(80f, 22f), display: false, alignment: TextAnchor.MiddleLeft);
             x += 92f;

@@ -72,6 +72,11 @@ public static class ResultPanel
         var faults = canvas.GameObject.AddComponent<UIResultFaults>();
         faults.Note = LessonUi.Text(p, "Note", "", 22f, new Color(0.8f, 0.84f, 0.92f), new Vector2(0.5f, 0.5f), new Vector2(0f, -78f), new Vector2(700f, 30f), display: false);
         faults.Note.GameObject.SetActive(false);
+        faults.InstructorNote = LessonUi.Text(p, "InstructorNote", "", 22f, new Color(0.8f, 0.84f, 0.92f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f),
+            new Vector2(680f, 90f), display: false);
+        faults.InstructorNote.WordWrap = true;
+        faults.InstructorNote.LineSpacing = 1.4f;
+        faults.InstructorNote.GameObject.SetActive(false);
         faults.Faults = WorstFaults(p, faults.Lines);
 
         var buttons = LessonUi.Box(p, "Buttons", new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(720f, ButtonSize.Y));
@@ -91,6 +96,7 @@ public static class ResultPanel
             else LevelLoader.LoadMainMenu();
         });
         var next = LessonUi.Button(b, NextButtonName, "NEXT", LessonUi.Accent, Vector2.Zero, Vector2.Zero, ButtonSize);
+        layout.GameObject.AddComponent<NavigationPanel>();
 
         var replay = ReportScreens.BuildReplay(layout.Transform);
         var page = ReportScreens.BuildPage(engine, layout.Transform, result.GameObject, replay);
@@ -107,6 +113,7 @@ public static class ResultPanel
         finish.Layout = layout.GameObject;
         finish.Text = headline;
         finish.NextLevelButton = next;
+        finish.RestartLevelButton = restart;
         return finish;
     }
 

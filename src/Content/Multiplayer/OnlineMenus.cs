@@ -40,8 +40,9 @@ public static class OnlineMenus
         online.Img = button.GetComponent<Image>();
         online.Text = button.GetComponentInChildren<Label>();
         BuildNamePanel(canvas, online);
-        var change = LessonUi.Button(lobby.Transform, ChangeNameButtonName, "CHANGE NAME", LessonUi.Quiet, new Vector2(1f, 1f), new Vector2(-130f, -50f),
-            new Vector2(220f, 56f), 22f);
+        // Beside BACK: the top right corner belongs to the XP and gold bar drawn over every menu.
+        var change = LessonUi.Button(lobby.Transform, ChangeNameButtonName, "CHANGE NAME", LessonUi.Quiet, new Vector2(0f, 1f), new Vector2(325f, -50f),
+            new Vector2(210f, 56f), 20f);
         change.OnClick.AddListener(online.ShowNameEntry);
         BuildLeftCityNotice(rootMenu);
     }
@@ -99,6 +100,10 @@ public static class OnlineMenus
         rows.FitContent = true;
         lobby.RoomsListParent = content.Transform;
         lobby.RoomViewTemplate = engine.Resources.Load<Template>(OnlineTemplates.RoomRow);
+        var none = LessonUi.Text(p, "NoRooms", "No rooms yet: CREATE one, or QUICK JOIN to open one for whoever comes.", 20f,
+            new Color(0.8f, 0.82f, 0.88f), new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), new Vector2(640f, 30f), display: false);
+        none.GameObject.SetActive(false);
+        lobby.NoRoomsNotice = none.GameObject;
 
         var bottom = new Vector2(0.5f, 0f);
         lobby.RoomNameInputField = Input(p, RoomNameFieldName, "Room name (or leave it empty)", bottom, new Vector2(-170f, 36f), new Vector2(320f, 44f), 64);
@@ -107,6 +112,7 @@ public static class OnlineMenus
         lobby.CreateRoomButton = create;
         lobby.JoinRandomButton = LessonUi.Button(p, JoinRandomButtonName, "QUICK JOIN", new Color(0.2f, 0.55f, 0.85f), bottom, new Vector2(260f, 36f),
             new Vector2(150f, 44f), 20f);
+        lobby.FirstSelected = lobby.JoinRandomButton;
     }
 
     private static void BuildChat(GameEngine engine, Transform parent, MultiplayerLobbyMenuBehaviour lobby)
@@ -174,6 +180,7 @@ public static class OnlineMenus
         online.NameProblem.RichText = false;
         var cancel = LessonUi.Button(p, "CancelNameButton", "CANCEL", LessonUi.Quiet, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(150f, 44f), 20f);
         var closer = shade.GameObject.AddComponent<ClosedByEscape>();
+        shade.GameObject.AddComponent<NavigationPanel>();
         cancel.OnClick.AddListener(closer.Close);
         online.EditName = shade.GameObject;
     }

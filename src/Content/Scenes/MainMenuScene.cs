@@ -26,6 +26,7 @@ public static class MainMenuScene
         var camera = SceneParts.MainCamera(engine, new Vector3(0f, 2f, -6f), Vector3.Zero, new Color(0.1f, 0.12f, 0.17f));
 
         var canvas = SceneParts.Canvas(engine, "MenuCanvas", 0).GameObject.Transform;
+        canvas.GameObject.AddComponent<NavigationPanel>();
         var backdrop = SceneParts.Stretch(engine, "Backdrop", canvas).AddComponent<Image>();
         backdrop.Sprite = Pictures.Dusk("MenuBackdrop", veil: new Color(0.04f, 0.05f, 0.08f, 0.45f));
         backdrop.RaycastTarget = false;

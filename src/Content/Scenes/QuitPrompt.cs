@@ -24,6 +24,7 @@ public static class QuitPrompt
         quit.OnClick.AddListener(back.Quit);
         var stay = LessonUi.Button(panel.Transform, StayButtonName, "KEEP PLAYING", LessonUi.Accent, middle, new Vector2(130f, -50f), new Vector2(220f, 70f), 24f);
         stay.OnClick.AddListener(back.Stay);
+        root.GameObject.AddComponent<NavigationPanel>().First = stay;
         root.GameObject.SetActive(false);
         back.ConfirmPanel = root.GameObject;
         return root.GameObject;

@@ -63,8 +63,9 @@ public static class InGameMenuLayout
             var button = LessonUi.Button(main.Transform, name, caption, color, s_middle, new Vector2(0f, 150f - i * 84f), new Vector2(380f, 70f), 28f);
             button.OnClick.AddListener(() => click(menu));
             if (name == RestartButtonName) menu.RestartButton = button;
+            if (name == ResumeButtonName) root.GameObject.AddComponent<NavigationPanel>().First = button;
         }
-        LessonUi.Text(main.Transform, "Keys", "Esc resumes  ·  F1 shows the controls while driving", 16f, new Color(0.72f, 0.76f, 0.85f),
+        LessonUi.Text(main.Transform, "Keys", "Esc or pad B resumes  ·  arrows and Enter choose  ·  F1 shows the controls while driving", 16f, new Color(0.72f, 0.76f, 0.85f),
             new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(700f, 24f), display: false);
         menu.MainContainer = main.GameObject;
 

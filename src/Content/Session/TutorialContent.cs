@@ -92,7 +92,7 @@ public static class TutorialContent
         text.Transform.LocalPosition = new Vector3(0f, word.Length == 1 ? 3.6f : 4.8f, 0f);
         var mesh = text.AddComponent<TextMesh>();
         mesh.Text = word;
-        mesh.CharacterSize = word.Length == 1 ? 1.1f : 0.45f;
+        mesh.CharacterSize = word.Length == 1 ? 1.1f : 0.6f;
         mesh.Color = word.Length == 1 ? Color.White : color;
         mesh.FaceCamera = true;
         return root;

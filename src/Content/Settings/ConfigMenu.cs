@@ -27,6 +27,7 @@ public static class ConfigMenu
         var controls = Pill(tabs.Transform, ControlsTabName, "CONTROLS", new Vector2(450f, 0f), new Vector2(290f, 44f), 20f);
         main.Group = group;
         controls.Group = group;
+        menu.FirstSelected = main;
 
         var body = LessonUi.Box(panel.Transform, "Body", Middle, new Vector2(0f, -30f), new Vector2(1180f, 500f));
         var categories = root.GameObject.AddComponent<ConfigCategories>();

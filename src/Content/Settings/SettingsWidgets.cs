@@ -64,7 +64,8 @@ internal static class SettingsWidgets
     }
 
     public static Label Value(RectTransform body, string name, float x) =>
-        LessonUi.Text(body.Transform, name, "", 20f, LessonUi.Ink, new Vector2(0f, 0.5f), new Vector2(x + 40f, 0f), new Vector2(80f, 30f), display: false);
+        LessonUi.Text(body.Transform, name, "", 20f, LessonUi.Ink, new Vector2(0f, 0.5f), new Vector2(x + 130f, 0f), new Vector2(260f, 30f),
+            display: false, alignment: TextAnchor.MiddleLeft);
 
     /// <summary>The dark rounded panel of a settings screen, centred.</summary>
     public static RectTransform Panel(Transform parent, string name, Vector2 size, Vector2 position = default)

@@ -24,6 +24,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly DepthProbe m_depth;
     private readonly ViewTarget m_view;
     private readonly BlurPass m_blur = new();
+    private readonly WorldFont m_worldFont;
     private readonly LightSelection m_lights = new();
     private float[] m_flareVisibility = new float[8];
     private Camera? m_flareCamera;
@@ -38,7 +39,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_sprites = new SpriteTextures();
         Textures = new GpuTextures();
         m_meshPass = new MeshPass(m_shaders, m_meshes, Textures, (delegate* unmanaged<void>)m_gl.Find("glFlush"));
-        m_spriteDrawer = new SpriteDrawer(m_sprites, Textures);
+        m_worldFont = new WorldFont(engine.Log);
+        m_spriteDrawer = new SpriteDrawer(m_sprites, Textures, m_worldFont.Font);
         m_sky = new SkyDrawer(m_shaders.Sky);
         m_flares = new FlareDrawer(m_sprites);
         m_depth = new DepthProbe(m_gl);
@@ -269,6 +271,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_blur.Dispose();
         Textures.Dispose();
         m_sprites.Dispose();
+        m_worldFont.Dispose();
         m_shaders.Dispose();
     }
 }

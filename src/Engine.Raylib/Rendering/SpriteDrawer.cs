@@ -16,11 +16,11 @@ internal sealed unsafe class SpriteDrawer
     private readonly Font m_defaultFont;
     private Font m_font;
 
-    public SpriteDrawer(SpriteTextures textures, GpuTextures gpu)
+    public SpriteDrawer(SpriteTextures textures, GpuTextures gpu, Font worldFont)
     {
         m_textures = textures;
         m_gpu = gpu;
-        m_defaultFont = GetFontDefault();
+        m_defaultFont = worldFont;
         m_font = m_defaultFont;
     }
 

@@ -23,8 +23,8 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
     public RaylibFonts(Logger log, string? folder = null)
     {
         m_log = log;
-        m_folder = folder ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        m_codepoints = BuildCodepoints();
+        m_folder = folder ?? DefaultFolder;
+        m_codepoints = Codepoints();
         Add(UiFonts.TextFamily, false, false, "Inter-Regular.otf", 0f);
         Add(UiFonts.TextFamily, true, false, "Inter-Bold.otf", 0f);
         Add(UiFonts.TextFamily, false, true, "Inter-Italic.otf", 0f);
@@ -81,7 +81,11 @@ public sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
         m_faces[new FontFace(family, bold, italic)] = new Face(bytes, m_codepoints, slant);
     }
 
-    private static int[] BuildCodepoints()
+    /// <summary>Where the game's font files are shipped.</summary>
+    internal static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    /// <summary>The characters the game's atlases hold: Latin with its accents, Cyrillic, and the punctuation and arrows the screens use.</summary>
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);

@@ -13,6 +13,9 @@ namespace Lanecraft.Engine.Raylib.UI;
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
+    private static readonly Engine.Color s_ring = new(1f, 0.93f, 0.45f);
+    private static readonly Engine.Color s_ringEdge = new(0.04f, 0.05f, 0.08f, 0.9f);
+
     private readonly GameEngine m_engine;
     private readonly RaylibFonts m_fonts;
     private readonly UiTextures m_textures = new();
@@ -64,9 +67,33 @@ public sealed unsafe class UiRenderer : IDisposable
             }
         }
         SetClip(-1, ui.ClipRects);
+        DrawFocusRing(ui);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>A bright ring edged in dark around the widget the keyboard or pad is on, readable on light and dark buttons alike.</summary>
+    private void DrawFocusRing(UiSystem ui)
+    {
+        var navigation = ui.Navigation;
+        if (!navigation.FocusVisible || navigation.Focused is not { } focused) return;
+        var nodes = ui.Nodes;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            var node = nodes[i];
+            if (node.Rect != focused.RectTransform) continue;
+            float unit = 1f / MathF.Max(node.PixelScale, 1e-3f);
+            var rect = node.Rect.Rect;
+            float radius = node.Graphic is Engine.UI.Image { CornerRadius: > 0f } image ? image.CornerRadius : 0f;
+            // A slim ring round a slim widget (a row of a list), so it does not cover the rows beside it.
+            float size = Math.Clamp(rect.Height / unit / 45f, 0.45f, 1f);
+            Outline(node, Grow(rect, 9f * size * unit), radius + 9f * size * unit, 10f * size * unit, s_ringEdge, 1f);
+            Outline(node, Grow(rect, 7f * size * unit), radius + 7f * size * unit, 6f * size * unit, s_ring, 1f);
+            return;
+        }
+    }
+
+    private static UiRect Grow(UiRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
 
     /// <summary>The renderer's render targets, so raw images can show what a camera drew; without it they show only textures.</summary>
     public Rendering.GpuTextures? RenderTargets { get; set; }

@@ -31,6 +31,10 @@ public sealed class Canvas : Component
     /// <summary>Scale with the screen size (true) or draw one UI unit per pixel (false).</summary>
     public bool ScaleWithScreenSize { get; set; } = true;
 
+    /// <summary>How a screen of another shape than the reference is met (see <see cref="CanvasScaleMode"/>).</summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
+
+    /// <summary>With <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 follows the width, 1 the height, between blends them.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>The camera a world-space canvas is seen through; the main camera when null.</summary>
@@ -64,6 +68,7 @@ public sealed class Canvas : Component
             var screen = Ui.ScreenSize;
             var reference = ReferenceResolution;
             if (reference.X <= 0f || reference.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return 1f;
+            if (ScaleMode == CanvasScaleMode.Expand) return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
             float logW = MathF.Log2(screen.X / reference.X);
             float logH = MathF.Log2(screen.Y / reference.Y);
             return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));

@@ -73,6 +73,27 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     protected internal override void OnLateUpdate() => Clamp();
 
+    /// <summary>Moves the content the least that shows the whole box (a box inside the content; others are left alone), with a small margin, along the scrolling axes.</summary>
+    public void ScrollIntoView(RectTransform box, float margin = 16f)
+    {
+        if (Content is null || !InContent(box.Transform) || !Bounds(out _, out var view)) return;
+        if (!Matrix3x2.Invert(View.LocalToCanvas, out var toView)) return;
+        var m = box.LocalToCanvas * toView;
+        var r = box.Rect;
+        var min = Vector2.Min(Vector2.Transform(r.Min, m), Vector2.Transform(r.Max, m));
+        var max = Vector2.Max(Vector2.Transform(r.Min, m), Vector2.Transform(r.Max, m));
+        var move = Vector2.Zero;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            float lo = axis == 0 ? min.X - margin : min.Y - margin, hi = axis == 0 ? max.X + margin : max.Y + margin;
+            float vLo = axis == 0 ? view.X : view.Y, vHi = axis == 0 ? view.XMax : view.YMax;
+            float d = hi - lo > vHi - vLo ? (axis == 0 ? vLo - lo : vHi - hi) : lo < vLo ? vLo - lo : hi > vHi ? vHi - hi : 0f;
+            if (axis == 0) move.X = d;
+            else move.Y = d;
+        }
+        MoveBy(move);
+    }
+
     private void MoveBy(Vector2 delta)
     {
         if (Content is null) return;
@@ -82,6 +103,15 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         Content.AnchoredPosition += delta;
         Clamp();
         OnValueChanged.Invoke(NormalizedPosition);
+    }
+
+    private bool InContent(Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == Content!.Transform) return true;
+        }
+        return false;
     }
 
     /// <summary>The content box in the viewport's space.</summary>

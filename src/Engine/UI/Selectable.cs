@@ -48,7 +48,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public SelectionState State =>
         !Interactable || !m_groupsAllow ? SelectionState.Disabled :
         m_pressed ? SelectionState.Pressed :
-        m_hovered ? SelectionState.Highlighted : SelectionState.Normal;
+        m_hovered || NavigationFocused ? SelectionState.Highlighted : SelectionState.Normal;
+
+    /// <summary>The keyboard or gamepad focus is on this widget and shown.</summary>
+    public bool NavigationFocused { get; internal set; }
 
     /// <summary>True when the widget would react now: interactable itself and under no locked canvas group.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.StateAt(GameObject).Interactable;
@@ -69,6 +72,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         if (GetComponent<RectTransform>() is { } rt && rt.Selectable == this) rt.Selectable = null;
         m_hovered = false;
         m_pressed = false;
+        NavigationFocused = false;
         if (TargetGraphic is not null) TargetGraphic.Tint = Colors.Normal;
     }
 

@@ -15,6 +15,7 @@ public sealed class TextInput : Selectable, IPointerClickHandler, ISelectHandler
     private string m_textAtFocus = "";
     private int m_characterLimit;
     private Image? m_caret;
+    private int m_focusFrame = -1;
 
     public Label? TextComponent { get; set; }
 
@@ -66,6 +67,8 @@ public sealed class TextInput : Selectable, IPointerClickHandler, ISelectHandler
     {
         if (!IsInteractable()) return;
         IsFocused = true;
+        // The Enter (or Space) that pressed the field from the keyboard is not typed into it.
+        m_focusFrame = Time.FrameCount;
         m_textAtFocus = m_text;
         CaretPosition = m_text.Length;
         Refresh();
@@ -83,7 +86,7 @@ public sealed class TextInput : Selectable, IPointerClickHandler, ISelectHandler
 
     protected internal override void OnUpdate()
     {
-        if (!IsFocused) return;
+        if (!IsFocused || m_focusFrame == Time.FrameCount) return;
         var input = Engine.Input;
         if (input.GetKeyDown(Key.Escape))
         {

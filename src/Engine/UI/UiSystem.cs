@@ -24,6 +24,7 @@ public sealed class UiSystem
     {
         m_engine = engine;
         Events = new EventSystem(this, engine);
+        Navigation = new UiNavigator(this, engine);
     }
 
     /// <summary>The window's size in pixels; the host sets it every frame.</summary>
@@ -36,6 +37,9 @@ public sealed class UiSystem
     public UiFonts Fonts { get; } = new();
 
     public EventSystem Events { get; }
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public UiNavigator Navigation { get; }
 
     /// <summary>The boxes of every live canvas in draw order, as of the last layout.</summary>
     public IReadOnlyList<UiNode> Nodes => m_nodes;
@@ -67,11 +71,12 @@ public sealed class UiSystem
 
     internal void RemoveCanvas(Canvas canvas) => m_canvases.Remove(canvas);
 
-    /// <summary>Runs in the input stage of every frame: layout, then pointer events.</summary>
+    /// <summary>Runs in the input stage of every frame: layout, pointer events, then the keyboard and gamepad focus.</summary>
     internal void Update()
     {
         Layout();
         Events.Process();
+        Navigation.Process();
     }
 
     /// <summary>Lays every canvas out into <see cref="Nodes"/>, world-space canvases first, then by sorting order.</summary>
@@ -154,7 +159,7 @@ public sealed class UiSystem
         return true;
     }
 
-    private static UiRect ScreenBounds(UiRect local, Matrix3x2 m)
+    internal static UiRect ScreenBounds(UiRect local, Matrix3x2 m)
     {
         var a = Vector2.Transform(local.Min, m);
         var b = Vector2.Transform(new Vector2(local.XMax, local.Y), m);

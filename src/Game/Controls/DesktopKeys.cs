@@ -30,5 +30,10 @@ public sealed class DesktopKeys : Component
     {
         m_fullScreen = KeyBindings.Get(KeyBindings.FullScreen);
         m_screenshot = KeyBindings.Get(KeyBindings.Screenshot);
+        var press = KeyBindings.Get(KeyBindings.MenuPress);
+        var navigation = Engine.UI.Navigation;
+        navigation.SubmitKey = press.Key;
+        navigation.SubmitAltKey = press.AltKey;
+        if (press.Pad is { } button) navigation.SubmitButton = button;
     }
 }

@@ -29,16 +29,23 @@ public static class KeyBindings
     public static readonly KeyAction Horn = new("horn", "Horn (hold)", Key.H);
     public static readonly KeyAction Camera = new("camera", "Camera: chase or bonnet", Key.C, pad: GamepadButton.DpadRight);
     public static readonly KeyAction ResetCar = new("reset_car", "Back on the road", Key.R);
-    public static readonly KeyAction Pause = new("pause", "Pause menu", Key.P, Key.Escape, GamepadButton.Start);
+    public static readonly KeyAction Pause = new("pause", "Pause menu", Key.P, Key.Escape, GamepadButton.Start, scope: KeyScope.Everywhere);
     public static readonly KeyAction Help = new("help", "Controls help", Key.F1);
-    public static readonly KeyAction Screenshot = new("screenshot", "Screenshot", Key.F12);
-    public static readonly KeyAction FullScreen = new("full_screen", "Full screen", Key.F11);
+    public static readonly KeyAction Screenshot = new("screenshot", "Screenshot", Key.F12, scope: KeyScope.Everywhere);
+    public static readonly KeyAction FullScreen = new("full_screen", "Full screen", Key.F11, scope: KeyScope.Everywhere);
+
+    // The menus' keys: fixed, and no action that works in the menus may take them.
+    public static readonly KeyAction MenuMove = new("menu_move", "Menus: move", Key.Up, Key.Down, padText: "D-pad / left stick", scope: KeyScope.Menus,
+        moreKeys: [Key.Left, Key.Right, Key.Tab], morePads: [GamepadButton.DpadUp, GamepadButton.DpadDown, GamepadButton.DpadLeft, GamepadButton.DpadRight],
+        keyText: "Arrows / Tab");
+    public static readonly KeyAction MenuPress = new("menu_press", "Menus: press", Key.Enter, Key.Space, GamepadButton.A, scope: KeyScope.Menus);
+    public static readonly KeyAction MenuBack = new("menu_back", "Menus: back / resume", Key.Escape, pad: GamepadButton.B, scope: KeyScope.Menus);
 
     /// <summary>Every action, in the order the controls page and the help panel list them.</summary>
     public static IReadOnlyList<KeyAction> All { get; } =
     [
         Gas, Brake, SteerLeft, SteerRight, Handbrake, Boost, StartEngine, Seatbelt, LeftIndicator, RightIndicator, HazardLights,
-        LowBeam, HighBeam, Neutral, Cruise, Gear, Horn, Camera, ResetCar, Pause, Help, Screenshot, FullScreen,
+        LowBeam, HighBeam, Neutral, Cruise, Gear, Horn, Camera, ResetCar, Pause, Help, Screenshot, FullScreen, MenuMove, MenuPress, MenuBack,
     ];
 
     /// <summary>Some binding changed (a rebind or a restore); readers take their bindings again.</summary>
@@ -46,12 +53,14 @@ public static class KeyBindings
 
     public static Key KeyOf(KeyAction action)
     {
+        if (action.Fixed) return action.DefaultKey;
         string stored = Stored(action.KeyPref);
         return Enum.TryParse<Key>(stored, ignoreCase: false, out var key) && key != Key.None && Enum.IsDefined(key) ? key : action.DefaultKey;
     }
 
     public static GamepadButton? PadOf(KeyAction action)
     {
+        if (action.Fixed) return action.DefaultPad;
         if (!action.PadRebindable) return null;
         string stored = Stored(action.PadPref);
         return Enum.TryParse<GamepadButton>(stored, ignoreCase: false, out var button) && Enum.IsDefined(button) ? button : action.DefaultPad;
@@ -65,6 +74,7 @@ public static class KeyBindings
     {
         if (key == Key.None) return "That key cannot be bound.";
         if (key == Key.Escape) return "Esc is kept for going back.";
+        if (action.Fixed) return $"{action.Label} keeps its keys.";
         foreach (var other in All)
         {
             if (other == action)
@@ -72,7 +82,8 @@ public static class KeyBindings
                 if (other.AltKey == key) return null;
                 continue;
             }
-            if (KeyOf(other) == key || other.AltKey == key) return $"{KeyNames.Of(key)} is already bound to {other.Label}.";
+            if (!action.SharesPlaceWith(other)) continue;
+            if (KeyOf(other) == key || other.AltKey == key || other.HasMoreKey(key)) return $"{KeyNames.Of(key)} is already bound to {other.Label}.";
         }
         if (KeyOf(action) == key) return null;
         Plain.SetString(action.KeyPref, key.ToString());
@@ -83,10 +94,12 @@ public static class KeyBindings
     /// <summary>Binds the gamepad button to the action; returns null when done, or why it was refused.</summary>
     public static string? Rebind(KeyAction action, GamepadButton button)
     {
+        if (action.Fixed) return $"{action.Label} keeps its keys.";
         if (!action.PadRebindable) return $"{action.Label} is worked by the {action.PadText}.";
         foreach (var other in All)
         {
-            if (other != action && PadOf(other) == button) return $"{KeyNames.Of(button)} is already bound to {other.Label}.";
+            if (other == action || !action.SharesPlaceWith(other)) continue;
+            if (PadOf(other) == button || other.HasMorePad(button)) return $"{KeyNames.Of(button)} is already bound to {other.Label}.";
         }
         if (PadOf(action) == button) return null;
         Plain.SetString(action.PadPref, button.ToString());
@@ -127,8 +140,8 @@ public static class KeyBindings
     /// <summary>The action's keys, and its pad button or stick as well when asked ("Space", "Up / W", "Space / B").</summary>
     public static string Describe(KeyAction action, bool withPad, bool alt = true)
     {
-        string key = KeyNames.Of(KeyOf(action));
-        if (alt && action.AltKey != Key.None) key += " / " + KeyNames.Of(action.AltKey);
+        string key = action.KeyText.Length > 0 ? action.KeyText : KeyNames.Of(KeyOf(action));
+        if (alt && action.AltKey != Key.None && action.KeyText.Length == 0) key += " / " + KeyNames.Of(action.AltKey);
         if (!withPad) return key;
         string pad = PadOf(action) is { } button ? KeyNames.Of(button) : action.PadText;
         return pad.Length == 0 ? key : key + " / " + pad;

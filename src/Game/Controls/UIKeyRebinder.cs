@@ -15,6 +15,7 @@ public sealed class UIKeyRebinder : Component
 
     private KeyAction? m_listening;
     private int m_doneFrame = -1;
+    private int m_startFrame = -1;
 
     /// <summary>Where the page says what to press, what was bound and what was refused.</summary>
     public Label? Message { get; set; }
@@ -36,24 +37,32 @@ public sealed class UIKeyRebinder : Component
         Say(Prompt);
     }
 
-    protected override void OnDisable() => m_listening = null;
+    protected override void OnDisable() => StopListening();
 
     public void Listen(KeyAction action)
     {
+        if (action.Fixed)
+        {
+            Say($"{action.Label} keeps its keys.");
+            return;
+        }
         m_listening = action;
+        // The Enter or pad button that chose the row is not the new key, and the menus leave the keys alone meanwhile.
+        m_startFrame = Time.FrameCount;
+        Engine.UI.Navigation.KeyCapture = this;
         Say($"Press a key or button for {action.Label}. Esc keeps it.");
     }
 
     public void RestoreDefaults()
     {
-        m_listening = null;
+        StopListening();
         KeyBindings.RestoreDefaults();
         Say("Every key and button is back as it was at first.");
     }
 
     protected override void OnUpdate()
     {
-        if (m_listening is not { } action) return;
+        if (m_listening is not { } action || m_startFrame == Time.FrameCount) return;
         var input = Engine.Input;
         if (input.GetKeyDown(Key.Escape))
         {
@@ -77,9 +86,15 @@ public sealed class UIKeyRebinder : Component
 
     private void Finish(string message)
     {
-        m_listening = null;
+        StopListening();
         m_doneFrame = Time.FrameCount;
         Say(message);
+    }
+
+    private void StopListening()
+    {
+        m_listening = null;
+        if (Engine.UI.Navigation.KeyCapture == this) Engine.UI.Navigation.KeyCapture = null;
     }
 
     private void Say(string text)

@@ -126,7 +126,7 @@ public sealed class GarageCustomizeMenuBehaviour : MenuBehaviour
 
     protected override void OnUpdate()
     {
-        if (IsOpen && Engine.Input.GetKeyDown(Key.Enter) && ApplyXPButton is { } pay && pay.GameObject.ActiveSelf && pay.Interactable) ApplyWithXP();
+        if (IsOpen && Engine.Input.GetKeyDown(Key.Enter) && !Engine.UI.Navigation.HandledThisFrame && ApplyXPButton is { } pay && pay.GameObject.ActiveSelf && pay.Interactable) ApplyWithXP();
     }
 
     public void FrontCamberToggle(bool on) => EditorToggle(on, Mode.FCamber);

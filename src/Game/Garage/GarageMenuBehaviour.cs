@@ -12,7 +12,8 @@ namespace Lanecraft.Game.Garage;
 
 /// <summary>
 /// The garage menu: browse the showroom's cars, buy the one shown with XP or gold or unlock it by sharing the game,
-/// and go on to customise a car the player owns. On the keyboard, left and right browse and Enter buys with XP.
+/// and go on to customise a car the player owns. Left and right (the D-pad too) browse; up, down and Enter work the buttons,
+/// starting on the one the car asks for (buy it, or customise it). Enter the menus leave alone buys with XP.
 /// </summary>
 public sealed class GarageMenuBehaviour : MenuBehaviour
 {
@@ -55,6 +56,8 @@ public sealed class GarageMenuBehaviour : MenuBehaviour
 
     protected override void OnOpen()
     {
+        // Left and right browse the cars here; the menu keys walk the buttons up and down.
+        Engine.UI.Navigation.SidewaysOwner = this;
         ShareAddressText?.GameObject.SetActive(false);
         UpdateButtons();
     }
@@ -63,9 +66,10 @@ public sealed class GarageMenuBehaviour : MenuBehaviour
     {
         if (!IsOpen) return;
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.Left)) OnPrevClick();
-        else if (input.GetKeyDown(Key.Right)) OnNextClick();
-        else if (input.GetKeyDown(Key.Enter) && BuyButton is { } buy && buy.GameObject.ActiveSelf && buy.Interactable) OnBuyButtonClick();
+        var pad = input.Gamepad;
+        if (input.GetKeyDown(Key.Left) || pad.GetButtonDown(GamepadButton.DpadLeft)) OnPrevClick();
+        else if (input.GetKeyDown(Key.Right) || pad.GetButtonDown(GamepadButton.DpadRight)) OnNextClick();
+        else if (input.GetKeyDown(Key.Enter) && !Engine.UI.Navigation.HandledThisFrame && BuyButton is { } buy && buy.GameObject.ActiveSelf && buy.Interactable) OnBuyButtonClick();
     }
 
     public void UpdateButtons()
@@ -89,6 +93,8 @@ public sealed class GarageMenuBehaviour : MenuBehaviour
             if (BuyGoldButton is not null) BuyGoldButton.Interactable = true;
         }
         CustomizeButton?.GameObject.SetActive(owned);
+        // The keys start on what the car under the lights asks for: customising it, or buying it.
+        FirstSelected = owned ? CustomizeButton : BuyButton is { Interactable: true } ? BuyButton : BuyGoldButton ?? OpenFacebookShare;
         UpgradesLockedHint?.SetActive(!owned);
         if (NameText is not null) NameText.Text = element.DisplayName.ToUpperInvariant();
         if (StatusText is not null) StatusText.Text = owned ? "YOUR NEXT DRIVE" : NotOwnedStatus(element);

@@ -54,6 +54,9 @@ public sealed partial class MultiplayerLobbyMenuBehaviour : MenuBehaviour, INetw
 
     public Transform? RoomsListParent { get; set; }
 
+    /// <summary>Shown over the empty list once the service has listed no rooms, so the player knows what to do.</summary>
+    public GameObject? NoRoomsNotice { get; set; }
+
     public Button? RefreshButton { get; set; }
 
     public Button? CreateRoomButton { get; set; }
@@ -143,6 +146,7 @@ public sealed partial class MultiplayerLobbyMenuBehaviour : MenuBehaviour, INetw
     public void ShowRooms(int countOfRooms, IReadOnlyList<RoomInfo> rooms)
     {
         foreach (var row in m_roomsViewPool) row.GameObject.SetActive(false);
+        NoRoomsNotice?.SetActive(rooms.Count == 0);
         int wanted = countOfRooms + 1;
         while (m_roomsViewPool.Count < wanted && RoomViewTemplate is not null && RoomsListParent is not null)
         {

@@ -33,6 +33,11 @@ public sealed class UIResultFaults : Component
     /// <summary>The line under the stars of a finished lesson.</summary>
     public Label? Note { get; set; }
 
+    /// <summary>What the panel says in the stars' place when the instructor drove the lesson.</summary>
+    public Label? InstructorNote { get; set; }
+
+    public const string InstructorNoteText = "That was the instructor's way through the lesson; it is not graded.\nYour turn: RESTART to drive it yourself, or REPORT to look at the drive again.";
+
     protected override void OnEnable()
     {
         GameController.OnFinish += m_onFinish;
@@ -54,6 +59,7 @@ public sealed class UIResultFaults : Component
         var worst = Report?.WorstFaultKinds(Shown) ?? [];
         Faults?.SetActive(true);
         Note?.GameObject.SetActive(false);
+        InstructorNote?.GameObject.SetActive(false);
         for (int i = 0; i < Lines.Count; i++)
         {
             var line = Lines[i];
@@ -69,8 +75,11 @@ public sealed class UIResultFaults : Component
     private void Finished()
     {
         Faults?.SetActive(false);
+        bool instructor = InstructorDrive.Driving;
+        InstructorNote?.GameObject.SetActive(instructor);
+        if (InstructorNote is not null) InstructorNote.Text = InstructorNoteText;
         if (Note is null) return;
-        Note.GameObject.SetActive(true);
+        Note.GameObject.SetActive(!instructor || InstructorNote is null);
         int faults = 0;
         if (Report is { } report)
         {
@@ -88,6 +97,7 @@ public sealed class UIResultFaults : Component
     {
         Faults?.SetActive(false);
         Note?.GameObject.SetActive(false);
+        InstructorNote?.GameObject.SetActive(false);
     }
 }
 

@@ -47,6 +47,9 @@ public sealed class FinishLayout : Component
 
     public Button? NextLevelButton { get; set; }
 
+    /// <summary>Where the keys start when there is no next lesson (a failed drive, the instructor's).</summary>
+    public Button? RestartLevelButton { get; set; }
+
     /// <summary>Stars shown by the last result (0 after a failure).</summary>
     public int ShownStars { get; private set; }
 
@@ -116,6 +119,7 @@ public sealed class FinishLayout : Component
         ShowStars(s);
         AnalyticsService.NewDesignEvent("Game:Level:Complete", g);
         OpenPanel();
+        ChooseFirst();
     }
 
     private void HandleLose()
@@ -141,6 +145,14 @@ public sealed class FinishLayout : Component
         PaidReward = 0;
         OpenPanel();
         NextLevelButton?.GameObject.SetActive(false);
+        ChooseFirst();
+    }
+
+    /// <summary>The keys and the pad start on NEXT, or on RESTART when there is no next lesson.</summary>
+    private void ChooseFirst()
+    {
+        if (Layout?.GetComponent<NavigationPanel>() is { } panel)
+            panel.First = NextLevelButton is { GameObject.ActiveSelf: true } ? NextLevelButton : RestartLevelButton;
     }
 
     private void HandleRestart()

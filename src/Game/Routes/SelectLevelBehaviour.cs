@@ -70,6 +70,14 @@ public sealed class SelectLevelBehaviour : MenuBehaviour
             if (stars != 0) last = i;
             unlocked = unlocked && stars != 0;
         }
+        // The keys start on the lesson to play next: the first one open and not yet passed.
+        FirstSelected = null;
+        foreach (var button in m_found)
+        {
+            if (!button.Interactable || button.GetComponent<Button>() is not { } selectable) continue;
+            FirstSelected = selectable;
+            if (button.Stars == 0) break;
+        }
         if (ButtonSpacing.X != 0f && routes.Count > 0)
             Container.SizeDelta = Container.SizeDelta with { X = MathF.Abs(ButtonSpacing.X) * routes.Count };
         if (ScrollRect is not null && routes.Count > 0) ScrollRect.NormalizedPosition = new Vector2((float)last / routes.Count, 0f);

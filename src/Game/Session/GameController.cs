@@ -35,6 +35,9 @@ public sealed class GameController : Component
 
     public bool Paused { get; private set; }
 
+    /// <summary>The frame the last pause ended in (−1 when it ended between frames).</summary>
+    public int UnpausedFrame { get; private set; } = -1;
+
     public bool Finished { get; private set; }
 
     public bool Lose { get; private set; }
@@ -109,6 +112,8 @@ public sealed class GameController : Component
     {
         if (!Paused) return;
         Paused = false;
+        // Within a frame the key that resumed is still down for the car's keys that run after this.
+        UnpausedFrame = Engine.InFrame ? Time.FrameCount : -1;
         OnGameUnpaused?.Invoke();
         Time.TimeScale = 1f;
         MuteSFX(false);
@@ -159,10 +164,16 @@ public sealed class GameController : Component
         int resolution = GameConfig.Resolution;
         Log.Debug(string.Create(CultureInfo.InvariantCulture,
             $"Screen resoluton: {screen.NativeWidth}x{screen.NativeHeight}   Resolution setting: {resolution}"));
-        // The desktop's render scale draws the 3D view at a share of the level's resolution.
-        float share = resolution switch { 0 => 0.6f, 1 => 0.75f, 2 => 1f, _ => 0f } * GameConfig.RenderScale / 100f;
+        float share = ViewShare(resolution, GameConfig.RenderScale);
         if (share > 0f) screen.SetResolution((int)(screen.NativeWidth * share), (int)(screen.NativeHeight * share), fullScreen: true);
     }
+
+    /// <summary>
+    /// The share of the window the 3D view is drawn at: the resolution level's share times the desktop's render
+    /// scale (both apply); 0 for a level that leaves the resolution as it is.
+    /// </summary>
+    public static float ViewShare(int resolution, int renderScalePercent) =>
+        resolution switch { 0 => 0.6f, 1 => 0.75f, 2 => 1f, _ => 0f } * renderScalePercent / 100f;
 
     /// <summary>Sets the main camera's far plane to the draw distance of the device grade.</summary>
     public void CameraCullDistances() => CameraCullDistances(GameConfig.DeviceGrade);

@@ -6,15 +6,15 @@ namespace Lanecraft.Game.Session;
 
 /// <summary>
 /// What opens and closes the pause menu during a drive: the pause key (Escape too), the gamepad's Start, the
-/// pause button on the screen, and the window losing focus. Opening pauses the session; the same key goes back
-/// from a sub-page, then resumes. The help key shows the controls help while driving.
+/// pause button on the screen, and the window losing focus. Opening pauses the session; the same key (or the
+/// menus' back, the pad's B) goes back from a sub-page, then resumes. The help key shows the controls help while driving.
 /// </summary>
 public sealed class PauseControl : Component
 {
     private readonly Action m_onBindingsChanged;
     private readonly Action m_onPauseClick;
     private readonly Action m_onHelpClick;
-    private Binding m_pause, m_help;
+    private Binding m_pause, m_help, m_back;
     private bool m_focused = true;
 
     public PauseControl()
@@ -59,7 +59,7 @@ public sealed class PauseControl : Component
         bool focused = input.Focused;
         if (m_focused && !focused) Pause();
         m_focused = focused;
-        bool pause = m_pause.Down(input), help = m_help.Down(input);
+        bool pause = m_pause.Down(input) || (Paused && m_back.Down(input)), help = m_help.Down(input);
         if (!pause && !help) return;
         // Letters typed into the chat line are words, not the pause or help keys.
         if (Engine.UI.Events.TextEntryActive) return;
@@ -97,5 +97,6 @@ public sealed class PauseControl : Component
     {
         m_pause = KeyBindings.Get(KeyBindings.Pause);
         m_help = KeyBindings.Get(KeyBindings.Help);
+        m_back = KeyBindings.Get(KeyBindings.MenuBack);
     }
 }

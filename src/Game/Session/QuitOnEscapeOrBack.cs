@@ -7,7 +7,7 @@ using Lanecraft.Game.Ui;
 namespace Lanecraft.Game.Session;
 
 /// <summary>
-/// The Escape key (the back button) in the main menu: it goes back one menu, and on the first menu it asks
+/// The Escape key (the back button, the pad's B) in the main menu: it goes back one menu, and on the first menu it asks
 /// before the game quits (a second Escape keeps playing). With no question to ask, it quits at once. A panel open
 /// over the menus (choosing a name) is closed first.
 /// </summary>
@@ -31,7 +31,7 @@ public sealed class QuitOnEscapeOrBack : Component
             string hint = MenuController.Instance is { Stack.Count: > 1 } ? BackHint : QuitHint;
             if (!ReferenceEquals(Hint.Text, hint)) Hint.Text = hint;
         }
-        if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        if (!KeyBindings.Get(KeyBindings.MenuBack).Down(Engine.Input)) return;
         // Escape while a key is being rebound gives up the rebinding, nothing more.
         if (Engine.FindObjectOfType<UIKeyRebinder>() is { TakesKeys: true }) return;
         // Escape on a full-screen ad is for the ad (it closes it once it may be closed).

@@ -12,5 +12,6 @@ public sealed class ConfigResolutionSettings : ConfigOptionGroup
         GameConfig.Resolution = value;
         GameConfig.AutoResolution = false;
         GameController.Instance?.ApplyQualitySettings();
+        Engine.FindObjectOfType<UIConfigRenderScaleSlider>(includeInactive: true)?.Refresh();
     }
 }

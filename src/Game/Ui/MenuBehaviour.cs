@@ -12,6 +12,9 @@ public class MenuBehaviour : Component
     /// <summary>Closing by the close button happens at the covered moment of a screen flash.</summary>
     public bool UseScreenLighterOnClose { get; set; }
 
+    /// <summary>What the keys and the pad focus first on this menu; its top-left widget when not set.</summary>
+    public Selectable? FirstSelected { get; set; }
+
     /// <summary>The shared close button shows while this menu is on top.</summary>
     public bool ShowBackButton { get; set; } = true;
 

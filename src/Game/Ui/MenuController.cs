@@ -87,6 +87,7 @@ public sealed class MenuController : Component
         m_menusStack.Add(menu);
         menu.GameObject.SetActive(true);
         menu.DoOpenMenu();
+        FocusFirst(menu);
         IsMenuOpen = true;
         OnMenuOpen?.Invoke(menu);
     }
@@ -109,6 +110,7 @@ public sealed class MenuController : Component
                 CloseButton?.GameObject.SetActive(top.ShowBackButton);
                 top.GameObject.SetActive(true);
                 top.DoOpenMenu();
+                FocusFirst(top);
             }
             else
             {
@@ -137,6 +139,12 @@ public sealed class MenuController : Component
         {
             CloseCurrentMenu();
         }
+    }
+
+    /// <summary>The menus' panel starts the keys on the menu's own first widget (chosen by its open hooks).</summary>
+    private static void FocusFirst(MenuBehaviour menu)
+    {
+        if (menu.GetComponentInParent<NavigationPanel>() is { } panel) panel.First = menu.FirstSelected;
     }
 
     private MenuBehaviour? OpenByClass(Type? type, string name)

@@ -58,11 +58,24 @@ public class RectLayoutTests : UiTest
         AssertRect(new UiRect(barX, 0f, barW, 20f * scale), ScreenRect(NodeOf(bar)));
     }
 
+    [Theory]
+    [InlineData(1280f, 800f, 1f)] // 16:10: the reference width, extra height
+    [InlineData(1024f, 768f, 0.8f)] // 4:3
+    [InlineData(2560f, 1080f, 1.5f)] // 21:9: the reference height, extra width
+    public void ExpandingKeepsTheCanvasAtLeastAsLargeAsTheReferenceOnEveryShape(float w, float h, float scale)
+    {
+        Engine.UI.ScreenSize = new Vector2(w, h);
+        var canvas = NewCanvas(scaleWithScreen: true);
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+    }
+
     [Fact]
     public void MatchingBlendsWidthAndHeightOnAnotherAspect()
     {
         Engine.UI.ScreenSize = new Vector2(1280f, 1440f); // as wide as the reference, twice as tall
         var canvas = NewCanvas(scaleWithScreen: true);
+        Assert.Equal(1f, canvas.ScaleFactor, 4); // expanding: as wide as the reference, with twice its height
+        canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         canvas.MatchWidthOrHeight = 0f;
         Assert.Equal(1f, canvas.ScaleFactor, 4);
         canvas.MatchWidthOrHeight = 1f;

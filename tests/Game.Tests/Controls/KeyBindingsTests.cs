@@ -1,4 +1,5 @@
 using Lanecraft.Engine.Input;
+using Lanecraft.Engine.UI;
 using Lanecraft.Game.Controls;
 
 namespace Lanecraft.Game.Tests.Controls;
@@ -30,6 +31,9 @@ public sealed class KeyBindingsTests : ControlsTest
     [InlineData("low_beam", Key.W, "W is already bound to Gas.")] // the fixed second key counts too
     [InlineData("seatbelt", Key.Escape, "Esc is kept for going back.")]
     [InlineData("seatbelt", Key.None, "That key cannot be bound.")]
+    [InlineData("pause", Key.Enter, "Enter is already bound to Menus: press.")] // the pause key works in the menus too
+    [InlineData("full_screen", Key.Tab, "Tab is already bound to Menus: move.")]
+    [InlineData("menu_press", Key.J, "Menus: press keeps its keys.")]
     public void A_key_already_bound_elsewhere_is_refused_and_nothing_is_stored(string id, Key key, string message)
     {
         var action = Find(id);
@@ -48,7 +52,9 @@ public sealed class KeyBindingsTests : ControlsTest
         {
             Assert.Equal("LB is already bound to Left blinker.", KeyBindings.Rebind(KeyBindings.Seatbelt, GamepadButton.LeftShoulder));
             Assert.Equal("Gas is worked by the RT / left stick.", KeyBindings.Rebind(KeyBindings.Gas, GamepadButton.A));
+            Assert.Equal("D-pad left is already bound to Menus: move.", KeyBindings.Rebind(KeyBindings.Pause, GamepadButton.DpadLeft));
             Assert.Null(KeyBindings.Rebind(KeyBindings.Seatbelt, GamepadButton.DpadLeft));
+            Assert.Equal("B is already bound to Handbrake.", KeyBindings.Rebind(KeyBindings.Seatbelt, GamepadButton.B)); // not to the menus' back
             Assert.Null(KeyBindings.Rebind(KeyBindings.Pause, Key.Alpha9));
             Assert.Null(KeyBindings.Rebind(KeyBindings.Pause, Key.Alpha9)); // the same key again stores nothing
             Assert.Equal(2, changes);
@@ -77,11 +83,43 @@ public sealed class KeyBindingsTests : ControlsTest
         Assert.Equal(Key.F, KeyBindings.KeyOf(KeyBindings.Boost));
         Assert.Equal(GamepadButton.A, KeyBindings.PadOf(KeyBindings.Boost));
 
-        var keys = KeyBindings.All.SelectMany(a => new[] { a.DefaultKey, a.AltKey }).Where(k => k != Key.None).ToList();
-        Assert.Equal(keys.Count, keys.Distinct().Count());
-        var pads = KeyBindings.All.Where(a => a.DefaultPad is not null).Select(a => a.DefaultPad).ToList();
-        Assert.Equal(pads.Count, pads.Distinct().Count());
+        // Two actions may share a key only when they never work in the same place (the pad's A: nitrous, and press in the menus).
+        foreach (var a in KeyBindings.All)
+        {
+            foreach (var b in KeyBindings.All)
+            {
+                if (a == b || !a.SharesPlaceWith(b)) continue;
+                foreach (var key in new[] { a.DefaultKey, a.AltKey })
+                    // Esc is the pause key's second key and the menus' back: one meaning, going back.
+                    Assert.False(key is not (Key.None or Key.Escape) && (b.DefaultKey == key || b.AltKey == key || b.HasMoreKey(key)), $"{a.Label} and {b.Label} share {key}");
+                if (a.DefaultPad is { } pad) Assert.False(b.DefaultPad == pad || b.HasMorePad(pad), $"{a.Label} and {b.Label} share {pad}");
+            }
+        }
         Assert.Equal(KeyBindings.All.Count, KeyBindings.All.Select(a => a.Id).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_rebinding_chosen_with_Enter_takes_the_next_key_and_the_menus_leave_it_alone()
+    {
+        Canvas.GameObject.AddComponent<NavigationPanel>();
+        var rebinder = Build<UIKeyRebinder>("Rebinder");
+        var row = UiFactory.CreateButton(Canvas.Transform, "Headlights", "L");
+        row.OnClick.AddListener(() => rebinder.Listen(KeyBindings.LowBeam));
+        UiFactory.CreateButton(Canvas.Transform, "Below", "K").RectTransform.AnchoredPosition = new System.Numerics.Vector2(0f, -200f);
+        Host.RunFrames(1);
+        Engine.UI.Navigation.Focus(row);
+
+        Tap(Key.Enter);
+        Assert.Same(KeyBindings.LowBeam, rebinder.Listening); // the Enter that chose the row is not its new key
+        Tap(Key.Down); // a menu key while waiting is taken as the new key (refused here: it brakes), and moves no focus
+        Assert.Equal(Key.L, KeyBindings.KeyOf(KeyBindings.LowBeam));
+        Assert.Null(rebinder.Listening);
+        Assert.Same(row, Engine.UI.Navigation.Focused);
+        Tap(Key.Enter);
+        Tap(Key.Tab);
+        Assert.Equal(Key.Tab, KeyBindings.KeyOf(KeyBindings.LowBeam)); // the menus' Tab is free for a driving key
+        Assert.Same(row, Engine.UI.Navigation.Focused);
+        Assert.Null(rebinder.Listening);
     }
 
     private void Tap(Key key)

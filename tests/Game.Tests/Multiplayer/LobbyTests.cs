@@ -23,14 +23,20 @@ public sealed class LobbyTests : OnlineGameTest
     }
 
     [Fact]
-    public void Rooms_fill_pooled_rows_that_are_reused_never_destroyed_and_a_full_room_cannot_be_joined()
+    public void Rooms_fill_pooled_rows_that_are_reused_never_destroyed_a_full_room_cannot_be_joined_and_an_empty_list_says_so()
     {
         OnlineTemplates.Register(Engine.Resources);
         var lobby = new GameObject(Engine, "Lobby").AddComponent<MultiplayerLobbyMenuBehaviour>();
         lobby.RoomViewTemplate = Engine.Resources.Load<Template>(OnlineTemplates.RoomRow);
         lobby.RoomsListParent = new GameObject(Engine, "Rows").Transform;
+        var none = new GameObject(Engine, "NoRooms");
+        none.SetActive(false);
+        lobby.NoRoomsNotice = none;
 
+        lobby.ShowRooms(0, []);
+        Assert.True(none.ActiveSelf);
         lobby.ShowRooms(3, [new RoomInfo("Alpha", 3, 8), new RoomInfo("Full", 8, 8), new RoomInfo("<b>Bold</b>", 0, 10)]);
+        Assert.False(none.ActiveSelf);
         var rows = lobby.RoomRows.ToArray();
         Assert.Equal(4, rows.Length);
         Assert.Equal([true, true, true, false], rows.Select(r => r.GameObject.ActiveSelf));

@@ -63,6 +63,15 @@ public sealed class EventSystem
         }
     }
 
+    /// <summary>Presses a widget from the keyboard or a pad: it becomes the selected object and its click handlers run, as a click would run them.</summary>
+    public void Submit(GameObject go)
+    {
+        SetSelected(go.GetComponent<Selectable>() is not null ? go : null);
+        m_event.PressPosition = m_event.Position;
+        m_event.Dragging = false;
+        Send<IPointerClickHandler>(go, static (h, ev) => h.OnPointerClick(ev));
+    }
+
     /// <summary>The object of the topmost graphic under a screen point (bottom-left origin), as of the last layout.</summary>
     public GameObject? Raycast(Vector2 screen, out bool interactable)
     {

@@ -179,6 +179,8 @@ internal sealed class HouseAdScreens(GameEngine engine)
         status = Text(backdrop.Transform, "Status", "", 20f, s_soft, UiFonts.TextFamily, TextAnchor.MiddleRight);
         status.RectTransform.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-320f, -24f), new Vector2(420f, 56f));
         backdrop.GameObject.AddComponent<CloseOnEscape>().Close = close;
+        // The keys and the pad reach the close button once it shows, and nothing of the menu under the ad.
+        backdrop.GameObject.AddComponent<NavigationPanel>().First = close;
         FullScreen = backdrop.GameObject;
         return (backdrop.GameObject, t, close);
     }
