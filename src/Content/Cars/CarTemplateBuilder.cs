@@ -70,9 +70,9 @@ internal static class CarTemplateBuilder
         return root;
     }
 
-    /// <summary>The tyre with its rim, around the X axis; silver rims but on trucks and vans.</summary>
-    internal static Mesh WheelMesh(CarEntry car) => new LowPolyMeshBuilder()
-        .Wheel(car.WheelRadius, 0.22f, 16, new Color(0.06f, 0.06f, 0.065f), car.Shape.Body is CarBody.Pickup or CarBody.Van ? new Color(0.42f, 0.43f, 0.45f) : new Color(0.72f, 0.73f, 0.76f), new Color(0.3f, 0.3f, 0.32f))
+    /// <summary>The tyre with its rim, around the X axis, in <paramref name="sides"/> pieces; silver rims but on trucks and vans.</summary>
+    internal static Mesh WheelMesh(CarEntry car, int sides = 16) => new LowPolyMeshBuilder()
+        .Wheel(car.WheelRadius, 0.22f, sides, new Color(0.06f, 0.06f, 0.065f), car.Shape.Body is CarBody.Pickup or CarBody.Van ? new Color(0.42f, 0.43f, 0.45f) : new Color(0.72f, 0.73f, 0.76f), new Color(0.3f, 0.3f, 0.32f))
         .Build(car.VehicleName + " wheel");
 
     private static void Configure(VehicleController c, CarEntry car)

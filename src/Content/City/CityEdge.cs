@@ -99,14 +99,14 @@ public sealed class CityEdge
     /// <summary>Draws the edge in a few meshes, one per quarter of the city, and makes its sidewalk solid.</summary>
     public void Build(GameEngine engine, Material material)
     {
-        var tiles = new MeshBatch[CityLooks.TileCount];
-        for (int t = 0; t < tiles.Length; t++) tiles[t] = new MeshBatch();
-        Surfaces = tiles;
+        var tiles = new CityTileMeshes[CityLooks.TileCount];
+        for (int t = 0; t < tiles.Length; t++) tiles[t] = new CityTileMeshes();
+        Surfaces = tiles.Select(t => t.Both).ToArray();
         SidewalkAndKerb(tiles);
         WallAndRailing(tiles);
         WallSolids();
         var root = new GameObject(engine, "CityEdge");
-        for (int t = 0; t < tiles.Length; t++) CityLooks.Add(engine, root, $"Edge_{t}", tiles[t], material, on: true);
+        for (int t = 0; t < tiles.Length; t++) tiles[t].Emit(engine, root, $"Edge_{t}", material);
         var ground = new GameObject(engine, "EdgeSidewalk") { Layer = PhysicsLayers.Road };
         ground.Transform.SetParent(root.Transform);
         ground.AddComponent<MeshCollider>().Mesh = Ground.ToMesh(ground.Name);
@@ -214,7 +214,7 @@ public sealed class CityEdge
         return MathF.Abs(along - (lo + quarter)) < DrivewayWidth / 2f || MathF.Abs(along - (hi - quarter)) < DrivewayWidth / 2f;
     }
 
-    private void SidewalkAndKerb(MeshBatch[] tiles)
+    private void SidewalkAndKerb(CityTileMeshes[] tiles)
     {
         float top = CityLooks.KerbHeight;
         for (int i = 0; i < m_samples.Count; i++)
@@ -225,7 +225,7 @@ public sealed class CityEdge
             var eb = b.Centre + b.Out * b.HalfWidth;
             var fa = a.Centre + a.Out * FenceOffset;
             var fb = b.Centre + b.Out * FenceOffset;
-            var tile = tiles[CityLooks.Tile((ea + fb) / 2f)];
+            var tile = tiles[CityLooks.Tile((ea + fb) / 2f)].Both;
             bool driveA = InDriveway(a), driveB = InDriveway(b);
             if (driveA || driveB)
             {
@@ -320,7 +320,7 @@ public sealed class CityEdge
     /// The wall and its two rails in one piece per straight run (far away they are a few pixels, and a piece per
     /// post would cost a hundred vertices every 2.5 metres), with a post at every <see cref="PostSpacing"/>.
     /// </summary>
-    private void WallAndRailing(MeshBatch[] tiles)
+    private void WallAndRailing(CityTileMeshes[] tiles)
     {
         var points = Closed(PostSpacing);
         for (int i = 0; i + 1 < points.Count; i++)
@@ -329,14 +329,14 @@ public sealed class CityEdge
             var q = points[i + 1];
             if (Vector3.Distance(p, q) < 0.05f) continue;
             var post = p + OutOf(p, q) * (WallThickness / 2f);
-            tiles[CityLooks.Tile(post)].Box(post with { Y = WallHeight }, new Vector3(0.07f, RailTop - WallHeight, 0.07f), YawOf(p, q), CityLooks.Metal);
+            tiles[CityLooks.Tile(post)].Detail.Box(post with { Y = WallHeight }, new Vector3(0.07f, RailTop - WallHeight, 0.07f), YawOf(p, q), CityLooks.Metal);
         }
         foreach (var (p, q) in StraightRuns(points))
         {
             float length = Vector3.Distance(p, q);
             var mid = (p + q) / 2f + OutOf(p, q) * (WallThickness / 2f);
             float yaw = YawOf(p, q);
-            var tile = tiles[CityLooks.Tile(mid)];
+            var tile = tiles[CityLooks.Tile(mid)].Both;
             // A little longer than the run, so the pieces meet at the corners.
             tile.Box(mid, new Vector3(WallThickness, WallHeight, length + WallThickness * 0.5f), yaw, Wall, WallCap);
             tile.Box(mid with { Y = RailTop - 0.05f }, new Vector3(0.06f, 0.05f, length), yaw, CityLooks.Metal);

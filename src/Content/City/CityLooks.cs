@@ -39,7 +39,7 @@ public sealed class CityLooks
     private readonly CityNetwork m_city;
     private readonly Random m_random;
     private readonly Random m_windowLooks;
-    private readonly MeshBatch[] m_static = new MeshBatch[TileCount];
+    private readonly CityTileMeshes[] m_static = new CityTileMeshes[TileCount];
     private readonly MeshBatch[] m_night = new MeshBatch[TileCount];
     private readonly MeshBatch[] m_glow = new MeshBatch[TileCount];
     private readonly MeshBatch[] m_windows = new MeshBatch[TileCount];
@@ -61,7 +61,7 @@ public sealed class CityLooks
         m_windowLooks = new Random(layout.Plan.Seed + 1);
         for (int i = 0; i < TileCount; i++)
         {
-            m_static[i] = new MeshBatch();
+            m_static[i] = new CityTileMeshes();
             m_night[i] = new MeshBatch();
             m_glow[i] = new MeshBatch();
             m_windows[i] = new MeshBatch();
@@ -160,7 +160,7 @@ public sealed class CityLooks
 
     internal static int Tile(Vector3 p) => (p.X < Split ? 0 : 1) + (p.Z < Split ? 0 : 2);
 
-    private MeshBatch Static(Vector3 p) => m_static[Tile(p)];
+    private CityTileMeshes Static(Vector3 p) => m_static[Tile(p)];
 
     private static Vector3 RightOf(Vector3 d) => new(d.Z, 0f, -d.X);
 
@@ -171,7 +171,7 @@ public sealed class CityLooks
     public void LayGround(GameEngine engine, IEnumerable<MeshBatch> alsoCovering)
     {
         var cover = new List<(Vector3, Vector3, Vector3)>();
-        foreach (var batch in m_static.Concat(alsoCovering)) cover.AddRange(batch.FlatTrianglesBelow(0.5f));
+        foreach (var batch in m_static.Select(t => t.Both).Concat(alsoCovering)) cover.AddRange(batch.FlatTrianglesBelow(0.5f));
         GroundCover.Build(m_ground, cover, -450f, 780f, -0.02f, Verge);
         Add(engine, m_tilesRoot!, "Ground", m_ground, Material, true);
     }
@@ -179,9 +179,10 @@ public sealed class CityLooks
     private void Street(StreetShape shape)
     {
         var street = shape.Street;
-        var batch = Static(shape.Middle[shape.Middle.Length / 2]);
+        var tile = Static(shape.Middle[shape.Middle.Length / 2]);
+        var batch = tile.Detail;
         var middle = Every(shape.Middle, 4);
-        batch.Strip(middle, shape.HalfWidth * 2f, RoadY, Asphalt);
+        tile.Both.Strip(middle, shape.HalfWidth * 2f, RoadY, Asphalt);
         float lanes = street.Lanes * CityLayout.LaneWidth;
         if (street.Lanes == 1)
         {
@@ -210,7 +211,7 @@ public sealed class CityLooks
                     batch.Strip([p + r * lanes, p + r * (lanes + CityLayout.ParkingWidth - 0.2f)], 0.12f, MarkY, Paint);
                     var bay = p + r * (lanes + CityLayout.ParkingWidth / 2f) + shape.Directions[i] * 3f;
                     if (i + 12 < shape.Middle.Length - 40 && m_random.NextDouble() < 0.4 && IsClear(bay))
-                        ParkedCar(batch, bay, shape.Directions[i] * side);
+                        ParkedCar(tile, bay, shape.Directions[i] * side);
                 }
             }
         }
@@ -225,7 +226,7 @@ public sealed class CityLooks
         return true;
     }
 
-    private void ParkedCar(MeshBatch batch, Vector3 at, Vector3 forward)
+    private void ParkedCar(CityTileMeshes tile, Vector3 at, Vector3 forward)
     {
         var (name, paint) = TrafficCarLooks.Cars[m_random.Next(TrafficCarLooks.Cars.Length)];
         if (!m_parkedModels.TryGetValue(name, out var model))
@@ -233,7 +234,9 @@ public sealed class CityLooks
             var car = CarCatalogue.Find(name) ?? throw new InvalidOperationException($"the car line-up has no {name}");
             m_parkedModels[name] = model = new CarStillModel(car);
         }
-        model.AddTo(batch, at, forward, paint);
+        model.AddTo(tile.Near, at, forward, paint);
+        model.AddPlainTo(tile.Middle, at, forward, paint);
+        model.AddDistantTo(tile.Far, at, forward, paint);
         var shape = model.Car.Shape;
         Solids.Add((at, new Vector3(shape.Width, shape.Roof, shape.Length), MathF.Atan2(forward.X, forward.Z) * Maths.Rad2Deg));
     }
@@ -263,7 +266,8 @@ public sealed class CityLooks
     private void JunctionSurface(CityJunction junction)
     {
         var centre = CityLayout.Position(junction.Node);
-        var batch = Static(centre);
+        var tile = Static(centre);
+        var batch = tile.Both;
         float reach = m_layout.JunctionReach[junction.Node.Id];
         float alongX = 0f, alongZ = 0f;
         foreach (var arm in junction.Arms)
@@ -287,14 +291,14 @@ public sealed class CityLooks
             var tin = -d;
             float lanes = arm.Street.Lanes * CityLayout.LaneWidth;
             var line = centre + d * (reach + 0.25f);
-            batch.Strip([line, line + RightOf(tin) * lanes], 0.5f, MarkY, Paint);
+            tile.Detail.Strip([line, line + RightOf(tin) * lanes], 0.5f, MarkY, Paint);
             if (junction.Node.Kind == NodeKind.Signals)
             {
                 // Zebra crossing between the stop line and the crossroad.
                 for (float x = -arm.Shape.HalfWidth + 0.6f; x < arm.Shape.HalfWidth - 0.3f; x += 1.1f)
                 {
                     var p = centre + d * (reach - 0.9f) + RightOf(d) * x;
-                    batch.Strip([p, p - d * 3f], 0.55f, MarkY, Paint);
+                    tile.Detail.Strip([p, p - d * 3f], 0.55f, MarkY, Paint);
                 }
             }
         }
@@ -307,12 +311,12 @@ public sealed class CityLooks
         var d = stop.Arm.Direction;
         var tin = -d;
         var foot = centre + d * (reach + 0.6f) + RightOf(tin) * (stop.Arm.Shape.HalfWidth + 0.9f);
-        var batch = Static(foot);
-        batch.Prism(foot with { Y = KerbHeight }, 0.05f, 0.05f, 2.3f, 6, Metal);
+        var tile = Static(foot);
+        tile.Detail.Prism(foot with { Y = KerbHeight }, 0.05f, 0.05f, 2.3f, 6, Metal);
         Pole(foot, 2.3f);
         var face = foot + new Vector3(0, 2.3f, 0) + d * 0.06f;
-        Disc(batch, face, d, 0.42f, 8, new Color(0.8f, 0.08f, 0.08f), 22.5f);
-        Panel(batch, face + d * 0.01f, d, 0.5f, 0.09f, Paint);
+        Disc(tile.Both, face, d, 0.42f, 8, new Color(0.8f, 0.08f, 0.08f), 22.5f);
+        Panel(tile.Detail, face + d * 0.01f, d, 0.5f, 0.09f, Paint);
     }
 
     private void SpeedSigns(StreetLanes lanes)
@@ -323,13 +327,13 @@ public sealed class CityLooks
             var dir = lane.Path.DirectionAt(5f);
             float toKerb = lanes.Shape.HalfWidth - (lanes.Shape.Street.Lanes - 0.5f) * CityLayout.LaneWidth;
             var foot = lane.Path.PositionAt(5f) + RightOf(dir) * (toKerb + 1.2f);
-            var batch = Static(foot);
-            batch.Prism(foot with { Y = KerbHeight }, 0.05f, 0.05f, 2.4f, 6, Metal);
+            var tile = Static(foot);
+            tile.Detail.Prism(foot with { Y = KerbHeight }, 0.05f, 0.05f, 2.4f, 6, Metal);
             Pole(foot, 2.4f);
             var face = foot + new Vector3(0, 2.45f, 0) - dir * 0.06f;
-            Disc(batch, face, -dir, 0.42f, 12, new Color(0.85f, 0.1f, 0.1f), 0f);
-            Disc(batch, face - dir * 0.01f, -dir, 0.33f, 12, Paint, 0f);
-            Number(batch, face - dir * 0.02f, -dir, (int)lane.SpeedLimit, 0.26f);
+            Disc(tile.Both, face, -dir, 0.42f, 12, new Color(0.85f, 0.1f, 0.1f), 0f);
+            Disc(tile.Both, face - dir * 0.01f, -dir, 0.33f, 12, Paint, 0f);
+            Number(tile.Detail, face - dir * 0.02f, -dir, (int)lane.SpeedLimit, 0.26f);
         }
     }
 
@@ -416,9 +420,10 @@ public sealed class CityLooks
         }
         var outline = RoundedRect(x0, z0, x1, z1, radii);
         var centre = new Vector3((x0 + x1) / 2f, 0f, (z0 + z1) / 2f);
-        var batch = Static(centre);
+        var tile = Static(centre);
+        var batch = tile.Both;
         batch.Polygon(outline, KerbHeight, Sidewalk);
-        batch.Sides(outline, RoadY, KerbHeight, Kerb);
+        tile.Detail.Sides(outline, RoadY, KerbHeight, Kerb);
         // The raised block is solid as two crossed boxes; the rounded corners are left out.
         float rMax = radii.Max();
         Solids.Add((centre, new Vector3(x1 - x0, KerbHeight, z1 - z0 - 2f * rMax), 0f));
@@ -601,17 +606,16 @@ public sealed class CityLooks
             var p = shape.Middle[i];
             var r = RightOf(shape.Directions[i]) * side;
             var foot = p + r * (shape.HalfWidth + 0.7f);
-            var batch = Static(foot);
-            batch.Prism(foot with { Y = KerbHeight }, 0.1f, 0.07f, 6.4f, 6, Metal);
+            var tile = Static(foot);
+            tile.Both.Prism(foot with { Y = KerbHeight }, 0.1f, 0.07f, 6.4f, 6, Metal);
             Pole(foot, 6.4f);
             var head = p + r * (shape.HalfWidth - 1.1f) + new Vector3(0, 6.4f, 0);
             var armMid = (foot + head) / 2f;
-            batch.Box(armMid with { Y = 6.35f }, new Vector3(0.12f, 0.1f, 1.9f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
-            batch.Box(head with { Y = 6.2f }, new Vector3(0.5f, 0.18f, 0.8f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
-            var tile = Tile(foot);
+            tile.Both.Box(armMid with { Y = 6.35f }, new Vector3(0.12f, 0.1f, 1.9f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
+            tile.Both.Box(head with { Y = 6.2f }, new Vector3(0.5f, 0.18f, 0.8f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
             var lamp = head with { Y = 6.19f };
             StreetLampHeads.Add(lamp);
-            m_night[tile].Quad(lamp + new Vector3(-0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, 0.35f),
+            m_night[Tile(foot)].Quad(lamp + new Vector3(-0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, 0.35f),
                 lamp + new Vector3(-0.22f, 0, 0.35f), -Vector3.UnitY, new Color(1f, 0.9f, 0.7f));
         }
     }
@@ -627,17 +631,17 @@ public sealed class CityLooks
             var tin = -d;
             int group = twoGroups && MathF.Abs(d.X) <= MathF.Abs(d.Z) ? 1 : 0;
             var foot = centre + d * (reach - 0.5f) + RightOf(tin) * (arm.Shape.HalfWidth + 0.8f);
-            var batch = Static(foot);
-            batch.Prism(foot with { Y = KerbHeight }, 0.09f, 0.09f, 4.3f, 6, Metal);
+            var tile = Static(foot);
+            tile.Both.Prism(foot with { Y = KerbHeight }, 0.09f, 0.09f, 4.3f, 6, Metal);
             Pole(foot, 4.3f);
             var yaw = MathF.Atan2(d.X, d.Z) * Maths.Rad2Deg;
             var head = foot + d * 0.05f + new Vector3(0, 3.1f, 0);
-            batch.Box(head, new Vector3(0.42f, 1.25f, 0.3f), yaw, new Color(0.12f, 0.13f, 0.12f));
+            tile.Both.Box(head, new Vector3(0.42f, 1.25f, 0.3f), yaw, new Color(0.12f, 0.13f, 0.12f));
             (SignalState state, float y)[] lamps = [(SignalState.Red, 0.98f), (SignalState.Amber, 0.62f), (SignalState.Green, 0.26f)];
             foreach (var (state, y) in lamps)
             {
                 var lens = head + d * 0.16f + new Vector3(0, y, 0);
-                Disc(batch, lens, d, 0.13f, 8, new Color(0.05f, 0.05f, 0.05f), 0f);
+                Disc(tile.Detail, lens, d, 0.13f, 8, new Color(0.05f, 0.05f, 0.05f), 0f);
                 if (!m_lamps.TryGetValue((junction.Index, group, state), out var lit)) m_lamps[(junction.Index, group, state)] = lit = new MeshBatch();
                 Disc(lit, lens + d * 0.01f, d, 0.12f, 8, Color.White, 0f);
                 if (!m_lenses.TryGetValue((junction.Index, group, state), out var spots)) m_lenses[(junction.Index, group, state)] = spots = new List<Vector3>();
@@ -651,7 +655,7 @@ public sealed class CityLooks
         var f = m_layout.Plan.Features;
         var c = new Vector3(f.StationX, 0, f.StationZ);
         StationCentre = c;
-        var batch = Static(c);
+        var batch = Static(c).Both;
         float hx = f.StationWidth / 2f, hz = f.StationDepth / 2f;
         batch.Flat(c + new Vector3(-hx, 0, -hz), c + new Vector3(-hx, 0, hz), c + new Vector3(hx, 0, hz), c + new Vector3(hx, 0, -hz), 0.01f, Asphalt * 1.1f);
         // Canopy on four pillars over two pump islands.
@@ -705,7 +709,7 @@ public sealed class CityLooks
         windowLooks.NightTexturesName = CityWindows.NightTexture;
         for (int t = 0; t < TileCount; t++)
         {
-            Add(engine, root, $"Tile_{t}", m_static[t], lit, true);
+            m_static[t].Emit(engine, root, $"Tile_{t}", lit);
             Add(engine, windowsRoot, $"Windows_{t}", m_windows[t], WindowsMaterial, true);
             NightRenderers.Add(Add(engine, nightRoot, $"Lamps_{t}", m_night[t], glowing, false));
             NightRenderers.Add(Add(engine, nightRoot, $"LampLight_{t}", m_glow[t], pools, false));
@@ -713,12 +717,16 @@ public sealed class CityLooks
     }
 
     /// <summary>A renderer of a batch under <paramref name="parent"/>; shown (and casting shadows) when <paramref name="on"/>.</summary>
-    internal static MeshRenderer Add(GameEngine engine, GameObject parent, string name, MeshBatch batch, Material material, bool on)
+    internal static MeshRenderer Add(GameEngine engine, GameObject parent, string name, MeshBatch batch, Material material, bool on) =>
+        Add(engine, parent, batch.ToMesh(name), material, on);
+
+    /// <summary>A renderer of a mesh under <paramref name="parent"/>, named after the mesh; shown (and casting shadows) when <paramref name="on"/>.</summary>
+    internal static MeshRenderer Add(GameEngine engine, GameObject parent, Mesh mesh, Material material, bool on)
     {
-        var go = new GameObject(engine, name);
+        var go = new GameObject(engine, mesh.Name);
         go.Transform.SetParent(parent.Transform);
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = batch.ToMesh(name);
+        renderer.Mesh = mesh;
         renderer.Material = material;
         renderer.CastShadows = on;
         renderer.Enabled = on;

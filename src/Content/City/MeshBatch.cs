@@ -235,6 +235,17 @@ public sealed class MeshBatch
         foreach (int index in mesh.Indices) m_indices.Add(start + index);
     }
 
+    /// <summary>Appends everything in another batch.</summary>
+    public void Add(MeshBatch other)
+    {
+        int start = m_vertices.Count;
+        m_vertices.AddRange(other.m_vertices);
+        m_normals.AddRange(other.m_normals);
+        m_colors.AddRange(other.m_colors);
+        m_uvs.AddRange(other.m_uvs);
+        foreach (int index in other.m_indices) m_indices.Add(start + index);
+    }
+
     /// <summary>The triangles lying flat and facing up, all corners at or below <paramref name="maxY"/>: what covers the ground.</summary>
     public IEnumerable<(Vector3 A, Vector3 B, Vector3 C)> FlatTrianglesBelow(float maxY)
     {

@@ -38,8 +38,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>The uploaded chunks of a mesh, uploading first when needed.</summary>
     public ReadOnlySpan<RlMesh> Get(Mesh mesh, int frame) => Get(mesh, frame, out _);
 
-    /// <summary>The uploaded chunks of a mesh and the sphere round each in the mesh's space, uploading first when needed.</summary>
-    public ReadOnlySpan<RlMesh> Get(Mesh mesh, int frame, out ReadOnlySpan<(Vector3 Centre, float Radius)> bounds)
+    /// <summary>
+    /// The uploaded chunks of a mesh, the sphere round each and the middle of the ground cell it was cut from (the
+    /// sphere's centre for a mesh not cut by cell), in the mesh's space, uploading first when needed.
+    /// </summary>
+    public ReadOnlySpan<RlMesh> Get(Mesh mesh, int frame, out ReadOnlySpan<(Vector3 Centre, float Radius, Vector3 Cell)> bounds)
     {
         if (!m_entries.TryGetValue(mesh, out var entry))
         {
@@ -70,7 +73,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public MeshUploadState State;
         public readonly List<MeshChunk> Chunks = new();
         public RlMesh[] Gpu = [];
-        public (Vector3 Centre, float Radius)[] Bounds = [];
+        public (Vector3 Centre, float Radius, Vector3 Cell)[] Bounds = [];
         public int Count;
         public int LastUsed;
         private bool m_dynamic;
@@ -98,7 +101,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (Gpu.Length < chunkCount)
             {
                 Gpu = new RlMesh[chunkCount];
-                Bounds = new (Vector3, float)[chunkCount];
+                Bounds = new (Vector3, float, Vector3)[chunkCount];
             }
             m_dynamic = mesh.IsDynamic;
             for (int k = 0; k < chunkCount; k++)
@@ -123,7 +126,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 UploadMesh(ref gpu, m_dynamic);
                 gpu.TriangleCount = c.IndexCount / 3;
                 Gpu[k] = gpu;
-                Bounds[k] = ((c.BoundsMin + c.BoundsMax) * 0.5f, (c.BoundsMax - c.BoundsMin).Length() * 0.5f);
+                var centre = (c.BoundsMin + c.BoundsMax) * 0.5f;
+                Bounds[k] = (centre, (c.BoundsMax - c.BoundsMin).Length() * 0.5f, c.CellMiddle ?? centre);
                 m_vertexCapacity = vCap;
                 m_indexCapacity = iCap;
             }

@@ -64,19 +64,24 @@ internal sealed unsafe class MeshPass
             var r = renderers[i];
             if (KindOf(r) is ShaderKind.Transparent or ShaderKind.Additive || !Visible(r, view, out var centre, out float radius)) continue;
             var chunks = m_meshes.Get(r.Mesh!, frame, out var bounds);
-            if (chunks.Length == 1 || radius == float.MaxValue)
+            var t = r.Transform;
+            if (radius == float.MaxValue)
             {
                 AddOpaque(view, centre, radius, i, r, -1);
                 continue;
             }
+            if (chunks.Length == 1)
+            {
+                if (Shown(r, t.TransformPoint(bounds[0].Cell), view)) AddOpaque(view, centre, radius, i, r, -1);
+                continue;
+            }
             // A mesh spread over the ground comes in cells: each is seen, and sorted, on its own.
-            var t = r.Transform;
             float scale = radius / ((r.Mesh!.BoundsMax - r.Mesh.BoundsMin).Length() * 0.5f);
             for (int k = 0; k < bounds.Length; k++)
             {
                 var c = t.TransformPoint(bounds[k].Centre);
                 float cr = bounds[k].Radius * scale;
-                if (view.SeesSphere(c, cr)) AddOpaque(view, c, cr, i, r, k);
+                if (view.SeesSphere(c, cr) && Shown(r, t.TransformPoint(bounds[k].Cell), view)) AddOpaque(view, c, cr, i, r, k);
             }
         }
         m_opaque.AsSpan(0, m_opaqueCount).Sort(m_nearFirst);
@@ -122,7 +127,7 @@ internal sealed unsafe class MeshPass
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (KindOf(r) != ShaderKind.Transparent || !Visible(r, view, out var centre, out _)) continue;
+            if (KindOf(r) != ShaderKind.Transparent || !Visible(r, view, out var centre, out _) || !Shown(r, centre, view)) continue;
             if (m_sortedCount == m_sorted.Length) Array.Resize(ref m_sorted, m_sorted.Length * 2);
             m_sorted[m_sortedCount++] = (view.DepthOf(centre), r);
         }
@@ -140,7 +145,7 @@ internal sealed unsafe class MeshPass
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (KindOf(r) != ShaderKind.Additive || !Visible(r, view, out _, out _)) continue;
+            if (KindOf(r) != ShaderKind.Additive || !Visible(r, view, out var middle, out _) || !Shown(r, middle, view)) continue;
             if (!begun)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -157,6 +162,8 @@ internal sealed unsafe class MeshPass
         }
         Array.Clear(m_sorted, 0, m_sortedCount);
     }
+
+    private static bool Shown(MeshRenderer r, Vector3 middle, in ViewInfo view) => r.ShowsPartAt(middle, view.Position);
 
     private static ShaderKind KindOf(MeshRenderer r) => r.Material is null ? ShaderKind.Lit : ShaderLibrary.Classify(r.Material.ShaderName);
 

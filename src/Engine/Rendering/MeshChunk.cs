@@ -26,6 +26,9 @@ public sealed class MeshChunk
 
     public Vector3 BoundsMax;
 
+    /// <summary>The middle of the ground cell the chunk was cut from, at height 0 in the mesh's space; null for a mesh not cut by cell.</summary>
+    public Vector3? CellMiddle;
+
     internal void ComputeBounds()
     {
         if (VertexCount == 0)

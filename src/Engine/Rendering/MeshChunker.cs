@@ -6,7 +6,9 @@ namespace Lanecraft.Engine;
 /// Splits a mesh into chunks that 16-bit index buffers can hold, reusing the chunks it is given. A still mesh that
 /// spreads over more than two cells of <see cref="CellSize"/> metres across the ground (a quarter of a city) is also
 /// split by cell, each triangle going to the cell of its middle, so that what the camera cannot see of it is left
-/// out and the rest can be drawn nearest first. Every chunk knows its bounds.
+/// out and the rest can be drawn nearest first. The cells start at the corner of the mesh's bounds, so two meshes of
+/// the same place given the same bounds, a near and a far version, are cut alike. Every chunk knows its bounds and
+/// the middle of its cell.
 /// </summary>
 public static class MeshChunker
 {
@@ -36,10 +38,11 @@ public static class MeshChunker
             lo = Vector3.Min(lo, mesh.Vertices[i]);
             hi = Vector3.Max(hi, mesh.Vertices[i]);
         }
-        min = lo;
-        columns = (int)((hi.X - lo.X) / CellSize) + 1;
-        rows = (int)((hi.Z - lo.Z) / CellSize) + 1;
-        return columns > 2 || rows > 2;
+        if ((int)((hi.X - lo.X) / CellSize) < 2 && (int)((hi.Z - lo.Z) / CellSize) < 2) return false;
+        min = Vector3.Min(lo, mesh.BoundsMin);
+        columns = (int)((hi.X - min.X) / CellSize) + 1;
+        rows = (int)((hi.Z - min.Z) / CellSize) + 1;
+        return true;
     }
 
     /// <summary>The triangles cell by cell (in their order within each cell), each cell in 16-bit chunks of its own.</summary>
@@ -69,7 +72,9 @@ public static class MeshChunker
         for (int c = 0; c < columns * rows; c++)
         {
             if (starts[c] == starts[c + 1]) continue;
+            var cellMiddle = new Vector3(min.X + (c % columns + 0.5f) * CellSize, 0f, min.Z + (c / columns + 0.5f) * CellSize);
             var current = Take(chunks, used++);
+            current.CellMiddle = cellMiddle;
             int corners = (starts[c + 1] - starts[c]) * 3;
             current.Reserve(Math.Min(Math.Min(vertexCount, corners), MeshChunk.MaxVertices), corners);
             for (int k = starts[c]; k < starts[c + 1]; k++)
@@ -78,6 +83,7 @@ public static class MeshChunker
                 {
                     Forget(remap, copied);
                     current = Take(chunks, used++);
+                    current.CellMiddle = cellMiddle;
                     int left = (starts[c + 1] - k) * 3;
                     current.Reserve(Math.Min(left, MeshChunk.MaxVertices), left);
                 }
@@ -157,7 +163,11 @@ public static class MeshChunker
 
     private static MeshChunk Take(List<MeshChunk> chunks, int index)
     {
-        if (index < chunks.Count) return chunks[index];
+        if (index < chunks.Count)
+        {
+            chunks[index].CellMiddle = null;
+            return chunks[index];
+        }
         var chunk = new MeshChunk();
         chunks.Add(chunk);
         return chunk;
