@@ -98,8 +98,10 @@ public sealed class HouseAdNetworkTests : EngineTest
         Assert.Equal(["loaded"], Reports());
     }
 
-    [Fact]
-    public void An_interstitial_covers_the_screen_and_can_be_closed_only_after_its_wait()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_interstitial_covers_the_screen_and_can_be_closed_only_after_its_wait(bool byPad)
     {
         var ad = m_network.CreateInterstitial(Unit);
         Listen(ad);
@@ -117,8 +119,11 @@ public sealed class HouseAdNetworkTests : EngineTest
         Engine.Input.SetKey(Key.Escape, false);
         Assert.NotNull(m_network.FullScreenAd);
         Host.RunFor(0.2);
-        Engine.Input.SetKey(Key.Escape, true);
+        // Escape, or the pad's B.
+        if (byPad) Engine.Input.Gamepad.SetButton(GamepadButton.B, true);
+        else Engine.Input.SetKey(Key.Escape, true);
         Host.RunFrames(1);
+        Engine.Input.Gamepad.SetButton(GamepadButton.B, false);
         Engine.Input.SetKey(Key.Escape, false);
         Host.RunFrames(1);
         Assert.Null(m_network.FullScreenAd);
