@@ -66,6 +66,23 @@ public sealed class SettingsAndTutorialTests : ControlsTest
     }
 
     [Fact]
+    public void The_display_choice_follows_full_screen_switched_elsewhere_while_open_and_while_closed()
+    {
+        GameConfig.FullScreen = false;
+        var display = Options<ConfigWindowModeSettings>("Display", 0, 1);
+        GameConfig.FullScreen = true; // F11 on the page
+        Assert.Equal([false, true], display.Toggles.Select(t => t.IsOn));
+        Assert.Equal([true, false], display.Toggles.Select(t => t.Interactable));
+
+        display.GameObject.SetActive(false);
+        GameConfig.FullScreen = false; // F11 while driving
+        display.GameObject.SetActive(true);
+        Assert.Equal([true, false], display.Toggles.Select(t => t.IsOn));
+        display.Toggles[1].IsOn = true;
+        Assert.True(GameConfig.FullScreen);
+    }
+
+    [Fact]
     public void A_stored_grade_with_no_option_leaves_every_option_off_and_clickable()
     {
         GameConfig.DeviceGrade = 7;

@@ -10,6 +10,9 @@ public sealed partial class GameConfig
     /// <summary>The keyboard started or stopped driving the car (the on-screen pedals and wheel show or hide).</summary>
     public static event Action<bool>? OnUseKeyboardChanged;
 
+    /// <summary>Full screen was switched on or off (the settings page follows F11).</summary>
+    public static event Action<bool>? OnFullScreenChanged;
+
     /// <summary>Full screen (borderless, on the window's display) rather than a window; a write switches at once.</summary>
     public static bool FullScreen
     {
@@ -18,6 +21,7 @@ public sealed partial class GameConfig
         {
             Plain.SetInt("settings_full_screen", value ? 1 : 0);
             if (GameEngine.Current is { } engine) engine.Screen.FullScreen = value;
+            OnFullScreenChanged?.Invoke(value);
         }
     }
 

@@ -30,14 +30,6 @@ public abstract class ConfigOptionGroup : Component
         {
             if (t.GameObject != GameObject && t.GameObject.ActiveSelf) m_toggles.Add(t);
         }
-        string stored = Stored.ToString(CultureInfo.InvariantCulture);
-        foreach (var t in m_toggles)
-        {
-            if (t.GameObject.Name != stored) continue;
-            t.IsOn = true;
-            t.Interactable = false;
-            break;
-        }
         foreach (var t in m_toggles)
         {
             var toggle = t;
@@ -46,6 +38,21 @@ public abstract class ConfigOptionGroup : Component
                 if (on) OnToggleClicked(toggle);
                 toggle.Interactable = !on;
             });
+        }
+    }
+
+    // The setting may have changed while the page was closed (F11 switches full screen anywhere).
+    protected override void OnEnable() => ShowStored();
+
+    /// <summary>Turns on the stored value's toggle (and only it) without writing anything.</summary>
+    protected void ShowStored()
+    {
+        string stored = Stored.ToString(CultureInfo.InvariantCulture);
+        foreach (var t in m_toggles)
+        {
+            bool on = t.GameObject.Name == stored;
+            t.SetIsOnWithoutNotify(on);
+            t.Interactable = !on;
         }
     }
 
