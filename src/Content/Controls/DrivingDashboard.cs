@@ -17,6 +17,7 @@ internal static class DrivingDashboard
     private const float ArcSize = Dial * 0.9f;
     private static readonly Color Track = new(1f, 1f, 1f, 0.14f);
     private static readonly Color RedZone = new(0.92f, 0.16f, 0.14f, 0.95f);
+    private const string OutlinedText = "futurademic Popup";
 
     public static UIDashboard Build(Transform parent)
     {
@@ -40,7 +41,10 @@ internal static class DrivingDashboard
         cap.RaycastTarget = false;
 
         var speed = Text(root.Transform, "Speed", "0", new Vector2(Dial * 0.5f + 58f, -Dial * 0.2f), new Vector2(120f, 50f), 44f, Ink);
-        Text(root.Transform, "Unit", "km/h", new Vector2(Dial * 0.5f + 58f, -Dial * 0.2f - 36f), new Vector2(60f, 24f), 16f, new Color(1f, 1f, 1f, 0.8f), display: false);
+        var unit = Text(root.Transform, "Unit", "km/h", new Vector2(Dial * 0.5f + 58f, -Dial * 0.2f - 36f), new Vector2(60f, 24f), 16f, new Color(1f, 1f, 1f, 0.8f), display: false);
+        // The speed stands on the road itself, so it needs an edge to read over a sunlit pavement or a white car.
+        speed.Material = OutlinedText;
+        unit.Material = OutlinedText;
         // The lower right quarter is the one the needle never crosses (it sweeps from the bottom round the left).
         var gear = Text(root.Transform, "Gear", "D", new Vector2(Dial * 0.2f, -Dial * 0.2f), new Vector2(44f, 40f), 30f, Accent);
 
