@@ -55,6 +55,8 @@ public static class DrivingScreen
         var hub = controls.GameObject.AddComponent<CarInputs>();
         hub.ControllersCanvasGroup = group;
         hub.TurboButton = turbo;
+        // A light blue: the caption is dark, and on pure blue it could hardly be read.
+        hub.CruiseControlColor = new Color(0.36f, 0.62f, 1f);
         hub.LeftBlinker = FunctionButton(controls.Transform, "LeftBlinker", "<", TopLeft, new Vector2(52f, -44f));
         hub.Emergency = FunctionButton(controls.Transform, "Emergency", "HAZ", TopLeft, new Vector2(124f, -44f));
         hub.RightBlinker = FunctionButton(controls.Transform, "RightBlinker", ">", TopLeft, new Vector2(196f, -44f));
