@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
+using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 
@@ -25,6 +26,7 @@ public sealed class TrafficRulesController : Component
     private static readonly WaitForSeconds s_searchWait = new(2f);
 
     private readonly Action<VehicleController> m_onSpawned;
+    private readonly Action<VehicleController> m_onPutBack;
 
     private float m_distanceToRoad;
     private bool m_roadTooFar = true;
@@ -36,7 +38,11 @@ public sealed class TrafficRulesController : Component
     private LanePoint? m_newPoint;
     private VehicleController? m_player;
 
-    public TrafficRulesController() => m_onSpawned = AttachToPlayer;
+    public TrafficRulesController()
+    {
+        m_onSpawned = AttachToPlayer;
+        m_onPutBack = HandlePutBack;
+    }
 
     public int LaneFound;
     public int ConnectorFound;
@@ -93,9 +99,17 @@ public sealed class TrafficRulesController : Component
         if (GameConfig.FreePlay) Engine.Destroy(this);
     }
 
-    protected override void OnEnable() => VehicleController.OnPlayerSpawned += m_onSpawned;
+    protected override void OnEnable()
+    {
+        VehicleController.OnPlayerSpawned += m_onSpawned;
+        CarGamePlugin.OnCarPutBack += m_onPutBack;
+    }
 
-    protected override void OnDisable() => VehicleController.OnPlayerSpawned -= m_onSpawned;
+    protected override void OnDisable()
+    {
+        VehicleController.OnPlayerSpawned -= m_onSpawned;
+        CarGamePlugin.OnCarPutBack -= m_onPutBack;
+    }
 
     protected override void OnDestroy()
     {
@@ -108,9 +122,25 @@ public sealed class TrafficRulesController : Component
         m_player = car;
         if (car.GetComponent<PlayerCollisionController>() is null) car.GameObject.AddComponent<PlayerCollisionController>();
         m_manager ??= Engine.FindObjectOfType<RoadNetwork>();
-        GetNearestPointBruteSearch();
+        PickUpAfresh();
         OppositeLane = false;
         IsOverSpeed = false;
+    }
+
+    // R (or a stuck car) jumps it to another lane: the crossroad it was in is left without being driven out of,
+    // so no blinker, stop line or lane change is judged for the jump.
+    private void HandlePutBack(VehicleController car)
+    {
+        if (car != m_player || m_manager is null) return;
+        PickUpAfresh();
+        if (!OppositeLane) return;
+        OppositeLane = false;
+        OnOpositeLaneStatusChanged?.Invoke();
+    }
+
+    private void PickUpAfresh()
+    {
+        GetNearestPointBruteSearch();
         m_connectorEnter = null;
         m_connectorEnterPoint = -1;
         PrevLane = LaneFound;

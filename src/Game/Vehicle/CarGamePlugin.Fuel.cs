@@ -150,6 +150,9 @@ public sealed partial class CarGamePlugin
         if (Transform.Position.Y < FallenHeight || DrivableArea.Instance?.Contains(Transform.Position) == false) ResetCar();
     }
 
+    /// <summary>A car was put back on the road: whatever watched where it drove must pick it up again where it now is.</summary>
+    public static event Action<VehicleController>? OnCarPutBack;
+
     /// <summary>Puts the car back at the nearest respawn point, a little above the road, to drop onto it.</summary>
     public void ResetCar()
     {
@@ -166,6 +169,7 @@ public sealed partial class CarGamePlugin
             rigid.Teleport(new System.Numerics.Vector3(p.X, p.Y + GetPlayerHeight() + 3f, p.Z), point.Rotation);
         }
         rigid.IsKinematic = false;
+        OnCarPutBack?.Invoke(m_carController);
     }
 
     private void SirenModeCheck()

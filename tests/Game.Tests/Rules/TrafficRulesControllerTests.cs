@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lanecraft.Engine;
 using Lanecraft.Game.Rules;
+using Lanecraft.Game.Session;
+using Lanecraft.Game.Vehicle;
 using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 
@@ -266,6 +268,28 @@ public sealed class TrafficRulesControllerTests : RulesTest
         Assert.NotEqual(-1, Monitor.ConnectorFound);
         DriveThrough(path.GetRange(22, path.Count - 22), 30f, IndicatorsOn.Right);
         Assert.Equal(1, events[nameof(Monitor.OnNoIndicator)]);
+    }
+
+    [Fact]
+    public void A_car_put_back_on_the_road_from_inside_a_crossroad_is_not_judged_for_a_blinker_and_is_tracked_where_it_lands()
+    {
+        Build(plugin: true);
+        var points = new GameObject(Engine, "RespawnPoints");
+        var back = new GameObject(Engine, "OnBack");
+        back.Transform.SetParent(points.Transform);
+        back.Transform.SetPositionAndRotation(new Vector3(4f, 0f, 34f), Rotations.Euler(0f, 180f, 0f));
+        points.AddComponent<RespawnPoints>();
+        var events = CountEvents();
+        DriveThrough(Path(RightTurn).GetRange(0, 23), 30f);
+        Assert.NotEqual(-1, Monitor.ConnectorFound);
+
+        Car.GetComponent<CarGamePlugin>()!.ResetCar();
+        Car.Rigid.IsKinematic = true;
+        for (int i = 0; i < 3; i++) Monitor.Step();
+        Assert.Equal((Back, -1), (Monitor.LaneFound, Monitor.ConnectorFound));
+        Assert.Null(Monitor.EnteredConnector);
+        Assert.False(Monitor.OppositeLane);
+        Assert.Equal(0, events.GetValueOrDefault(nameof(Monitor.OnNoIndicator)) + events.GetValueOrDefault(nameof(Monitor.OnWrongIndicator)));
     }
 
     [Theory]
