@@ -21,14 +21,17 @@ public sealed class CityProps
     private static readonly Color BinGreen = new(0.12f, 0.32f, 0.2f);
     private static readonly Color Tyre = new(0.06f, 0.06f, 0.06f);
 
+    /// <summary>How far road works keep from a lesson's finish bay: a car pulls into the parking lane well before it.</summary>
+    public const float ClearOfFinish = 30f;
+
     private readonly CityLayout m_layout;
     private readonly Random m_random;
 
-    public CityProps(CityLayout layout)
+    public CityProps(CityLayout layout, IReadOnlyList<Vector3> finishes)
     {
         m_layout = layout;
         m_random = new Random(layout.Plan.Seed + 11);
-        RoadWorks = PickRoadWorks();
+        RoadWorks = PickRoadWorks(finishes);
     }
 
     /// <summary>Parking bays closed for road works: the bay's middle and the street's direction there. Parked cars keep out of them.</summary>
@@ -83,7 +86,7 @@ public sealed class CityProps
     }
 
     /// <summary>A few parking bays (at most one per street) taken for road works.</summary>
-    private List<(Vector3, Vector3)> PickRoadWorks()
+    private List<(Vector3, Vector3)> PickRoadWorks(IReadOnlyList<Vector3> finishes)
     {
         var works = new List<(Vector3, Vector3)>();
         foreach (var shape in m_layout.Streets)
@@ -93,9 +96,19 @@ public sealed class CityProps
             float side = m_random.NextDouble() < 0.5 ? -1f : 1f;
             var d = shape.Directions[i];
             var across = new Vector3(d.Z, 0f, -d.X) * side;
-            works.Add((shape.Middle[i] + across * (shape.Street.Lanes * CityLayout.LaneWidth + CityLayout.ParkingWidth / 2f), d));
+            var at = shape.Middle[i] + across * (shape.Street.Lanes * CityLayout.LaneWidth + CityLayout.ParkingWidth / 2f);
+            if (!NearAny(at, finishes)) works.Add((at, d));
         }
         return works;
+    }
+
+    private static bool NearAny(Vector3 at, IReadOnlyList<Vector3> finishes)
+    {
+        foreach (var f in finishes)
+        {
+            if (Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(f.X, f.Z)) < ClearOfFinish) return true;
+        }
+        return false;
     }
 
     /// <summary>Pairs of bins on the pavements, every 60 m or so, where nothing else stands.</summary>

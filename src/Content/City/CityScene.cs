@@ -35,8 +35,8 @@ public static class CityScene
         network.SetData(city.Data);
         yield return 0.15f;
 
-        var props = new CityProps(layout);
         var keepClear = RouteFinishes(engine, plan.Name);
+        var props = new CityProps(layout, keepClear);
         keepClear.AddRange(props.RoadWorks.Select(w => w.At));
         var looks = new CityLooks(layout, city, keepClear);
         looks.Build(engine);
@@ -89,7 +89,7 @@ public static class CityScene
         yield return 1f;
     }
 
-    /// <summary>Where the city's lessons end: parking bays kept free of parked cars. A route that cannot be read is skipped here (the route check reports it).</summary>
+    /// <summary>Where the city's lessons end: parking bays kept free of parked cars, with no road works just before them. A route that cannot be read is skipped here (the route check reports it).</summary>
     private static List<Vector3> RouteFinishes(GameEngine engine, string city)
     {
         var finishes = new List<Vector3>();
