@@ -11,7 +11,8 @@ namespace Lanecraft.Game.Controls;
 /// The handbrake: a tap brakes while held, holding it 1.5 s (real time) locks it on with the lever sound, and
 /// the next tap releases it. Every level starts with it locked. On the desktop its key works the same way.
 /// The car is told in the physics step after the button's state changes and not again until it changes next,
-/// so a scripted driver (a lesson's autopilot) that works the car's handbrake itself is never held by it.
+/// so a scripted driver (a lesson's autopilot) that works the car's handbrake itself is never held by it, and
+/// the button follows what that driver set.
 /// </summary>
 public sealed class UIHandbrakeButton : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -84,6 +85,19 @@ public sealed class UIHandbrakeButton : Component, IPointerDownHandler, IPointer
             m_keyPressed = false;
             Release();
         }
+        FollowScriptedDriver();
+    }
+
+    // The instructor works the handbrake itself (off to drive away, on at a red light) and lets it go when the
+    // player takes over: the button shows what the car has, and a tap then works from there.
+    private void FollowScriptedDriver()
+    {
+        if (!m_car.IsAlive() || float.IsNaN(m_written) || m_keyPressed || m_lock.IsRunning) return;
+        float actual = m_car!.HandbrakeInput;
+        if (actual == m_written) return;
+        m_input = m_written = actual;
+        m_fixed = actual != 0f;
+        UpdateColor();
     }
 
     protected override void OnFixedUpdate()

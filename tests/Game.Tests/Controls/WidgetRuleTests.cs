@@ -102,7 +102,7 @@ public sealed class WidgetRuleTests : ControlsTest
     }
 
     [Fact]
-    public void A_scripted_driver_working_the_handbrake_is_not_held_by_the_locked_button()
+    public void A_scripted_driver_working_the_handbrake_is_not_held_by_the_locked_button_which_shows_it_released()
     {
         // The driver is older than the button, so it runs first in every physics step: the button has the last word.
         var driver = Create("Autopilot").AddComponent<ScriptedHandbrake>();
@@ -111,7 +111,8 @@ public sealed class WidgetRuleTests : ControlsTest
         Assert.Equal(1f, car.HandbrakeInput);
         driver.Car = car;
         Host.RunFrames(10);
-        Assert.True(button.Locked);
+        Assert.False(button.Locked);
+        Assert.Equal(Color.White, button.Image!.Color);
         Assert.Equal(0f, car.HandbrakeInput);
         // The player's own press still reaches the car.
         driver.Enabled = false;
