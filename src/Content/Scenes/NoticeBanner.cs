@@ -22,7 +22,7 @@ public sealed class NoticeBanner : Component
     {
         var canvas = SceneParts.Canvas(engine, ObjectName, SceneParts.OverlaySortingOrder + 10);
         var root = canvas.GameObject;
-        var box = SceneParts.Box(engine, "Strip", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(1240f, 52f));
+        var box = SceneParts.Box(engine, "Strip", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1240f, 64f));
         var strip = box.AddComponent<Image>();
         strip.Color = new Color(0.55f, 0.09f, 0.07f, 0.92f);
         strip.CornerRadius = 10f;
