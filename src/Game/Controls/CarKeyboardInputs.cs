@@ -61,8 +61,14 @@ public sealed class CarKeyboardInputs : Component
 
     protected override void OnUpdate()
     {
-        if (Car is not { } car || !OwnCar.KeyboardDrives) return;
+        if (Car is not { } car) return;
         var input = Engine.Input;
+        if (!OwnCar.KeyboardDrives)
+        {
+            // The mouse drives, and no on-screen button puts the car back: R still does, as Esc still pauses.
+            if (m_reset.Down(input) && DrivingKeys.Live(Engine)) car.GamePlugin()?.ResetCar();
+            return;
+        }
         if (!DrivingKeys.Live(Engine))
         {
             // Keys typed into the chat or pressed in the pause menu are not driving: the car coasts meanwhile

@@ -165,10 +165,14 @@ public sealed class CarGamePluginDrivingTests : RulesTest
         Assert.True(Vector3.Distance(Car.Transform.Position, expected) < 0.2f, $"at {Car.Transform.Position}");
     }
 
-    [Fact]
-    public void R_puts_the_car_back_on_the_road_at_once()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void R_puts_the_car_back_on_the_road_at_once_also_while_the_mouse_drives(bool keyboardDrives)
     {
         Build(plugin: true);
+        if (GameConfig.Instance is null) Create("Config").AddComponent<GameConfig>();
+        GameConfig.Instance!.UseKeyboard = keyboardDrives;
         Respawns(new Vector3(-10f, 1f, 5f));
         Create("Keyboard").AddComponent<Lanecraft.Game.Controls.CarKeyboardInputs>();
         Car = SpawnCar(new Vector3(3f, 0f, 3f), 0f, plugin: true);
