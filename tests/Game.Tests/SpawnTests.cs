@@ -100,6 +100,8 @@ public sealed class SpawnTests : GameTest
         Assert.Equal("East", points.GetNearest(Vector3.Zero)!.GameObject.Name);
         Assert.Equal("West", points.GetNearest(new Vector3(-1f, 0f, 0f))!.GameObject.Name);
         Assert.Equal("Far", points.GetNearest(new Vector3(40f, 0f, 0f))!.GameObject.Name);
+        Assert.Equal("West", points.GetNearest(Vector3.Zero, p => p.X != 10f)!.GameObject.Name);
+        Assert.Equal("East", points.GetNearest(Vector3.Zero, _ => false)!.GameObject.Name);
 
         var empty = Create("None").AddComponent<RespawnPoints>();
         Assert.Null(empty.GetNearest(Vector3.Zero));

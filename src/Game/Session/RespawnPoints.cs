@@ -45,6 +45,26 @@ public sealed class RespawnPoints : Component
         return best;
     }
 
+    /// <summary>
+    /// The nearest point that <paramref name="isClear"/> accepts (nothing stands on it); the nearest of all when
+    /// every point is taken; null when there is none.
+    /// </summary>
+    public Transform? GetNearest(Vector3 pos, Predicate<Vector3> isClear)
+    {
+        Transform? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < transforms.Count; i++)
+        {
+            float d = Vector3.Distance(transforms[i].Position, pos);
+            if (d < bestDistance && isClear(transforms[i].Position))
+            {
+                bestDistance = d;
+                best = transforms[i];
+            }
+        }
+        return best ?? GetNearest(pos);
+    }
+
     private void Gather(Transform parent)
     {
         for (int i = 0; i < parent.ChildCount; i++)

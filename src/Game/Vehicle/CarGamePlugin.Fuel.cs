@@ -2,6 +2,7 @@ using System.Collections;
 using Lanecraft.Engine;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
+using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 
 namespace Lanecraft.Game.Vehicle;
@@ -162,7 +163,9 @@ public sealed partial class CarGamePlugin
         rigid.Velocity = System.Numerics.Vector3.Zero;
         rigid.AngularVelocity = System.Numerics.Vector3.Zero;
         rigid.IsKinematic = true;
-        var point = RespawnPoints.Instance?.GetNearest(Transform.Position);
+        // Not onto another car: the nearest point where none stands (traffic passes the points all the time).
+        var traffic = Engine.FindObjectOfType<TrafficManager>();
+        var point = RespawnPoints.Instance?.GetNearest(Transform.Position, p => IsClear(p, traffic));
         if (point is not null)
         {
             var p = point.Position;
@@ -171,6 +174,26 @@ public sealed partial class CarGamePlugin
         rigid.IsKinematic = false;
         OnCarPutBack?.Invoke(m_carController);
     }
+
+    /// <summary>How far another car must be from a respawn point for a car to be put back there.</summary>
+    public const float RespawnClearance = 6f;
+
+    private bool IsClear(System.Numerics.Vector3 point, TrafficManager? traffic)
+    {
+        foreach (var car in AllVehicles)
+        {
+            if (car != m_carController && car.IsAlive() && Apart(car.Transform.Position, point) < RespawnClearance) return false;
+        }
+        if (traffic is null) return true;
+        foreach (var agent in traffic.Agents)
+        {
+            if (Apart(agent.Position, point) < RespawnClearance) return false;
+        }
+        return true;
+    }
+
+    private static float Apart(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
+        System.Numerics.Vector2.Distance(new System.Numerics.Vector2(a.X, a.Z), new System.Numerics.Vector2(b.X, b.Z));
 
     private void SirenModeCheck()
     {

@@ -127,6 +127,25 @@ public sealed class CarGamePluginDrivingTests : RulesTest
     }
 
     [Fact]
+    public void A_car_is_put_back_at_the_nearest_point_no_other_car_stands_on()
+    {
+        Build(plugin: true);
+        var root = new GameObject(Engine, "RespawnPoints");
+        foreach (var (name, at) in new[] { ("Taken", new Vector3(20f, 0f, 20f)), ("Free", new Vector3(-30f, 0f, 20f)) })
+        {
+            var point = new GameObject(Engine, name);
+            point.Transform.SetParent(root.Transform, worldPositionStays: false);
+            point.Transform.Position = at;
+        }
+        root.AddComponent<RespawnPoints>();
+        SpawnCar(new Vector3(21f, 0f, 22f), 0f, ai: true, plugin: true);
+
+        Plugin.ResetCar();
+        var expected = new Vector3(-30f, Plugin.GetPlayerHeight() + 3f, 20f);
+        Assert.True(Vector3.Distance(Car.Transform.Position, expected) < 0.2f, $"at {Car.Transform.Position}");
+    }
+
+    [Fact]
     public void A_car_in_the_air_that_touches_nothing_is_not_reset_by_the_timer()
     {
         Build(plugin: true);
