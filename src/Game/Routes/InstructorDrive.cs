@@ -5,6 +5,7 @@ using Lanecraft.Game.Controls;
 using Lanecraft.Game.Session;
 using Lanecraft.Game.Ui;
 using Lanecraft.Game.Vehicle;
+using Lanecraft.Platform.Sky;
 using Lanecraft.Platform.Traffic;
 using Lanecraft.Platform.Vehicles;
 
@@ -125,7 +126,13 @@ public sealed class InstructorDrive : Component
     {
         if (!AtTheWheel || Engine.UI.Events.TextEntryActive) return;
         if (GameController.Instance is { Paused: true } or { GameEnded: true }) return;
-        if (DrivingInput(Engine.Input)) HandOver();
+        if (DrivingInput(Engine.Input))
+        {
+            HandOver();
+            return;
+        }
+        // An instructor drives in the dark with dipped headlights, as the player will be asked to.
+        if (Time.FrameCount % 30 == 0 && m_car.IsAlive() && TimeOfDaySky.Instance is { IsNight: true }) m_car!.LowBeamHeadLightsOn = true;
     }
 
     private bool DrivingInput(InputSystem input)

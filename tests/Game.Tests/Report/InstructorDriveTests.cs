@@ -7,6 +7,7 @@ using Lanecraft.Game.Session;
 using Lanecraft.Game.Tests.Rules;
 using Lanecraft.Game.Ui;
 using Lanecraft.Game.Vehicle;
+using Lanecraft.Platform.Sky;
 using Lanecraft.Platform.Traffic;
 
 namespace Lanecraft.Game.Tests.Report;
@@ -83,6 +84,17 @@ public sealed class InstructorDriveTests : RulesTest
         Assert.Equal(report.TakenOverAt, Assert.Single(ReportHistory.Of(Engine)!.Load(LessonFixture.City, "Route_1")).TakenOverAt);
         Assert.False(m_instructor.AtTheWheel);
         Assert.Null(Car.GetComponent<Autopilot>());
+    }
+
+    [Theory]
+    [InlineData(22f, true)]
+    [InlineData(13f, false)]
+    public void The_instructor_drives_with_dipped_headlights_in_the_dark(float hour, bool lights)
+    {
+        Create("Sky").AddComponent<TimeOfDaySky>().Hour = hour;
+        Watch();
+        Host.RunFrames(31);
+        Assert.Equal(lights, Car.LowBeamHeadLightsOn);
     }
 
     [Fact]
