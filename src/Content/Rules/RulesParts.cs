@@ -35,6 +35,8 @@ public static class RulesParts
         popups.NegativeClip = SoundSynth.Warning();
         popups.PositiveClip = SoundSynth.Chime();
         popups.NeutralClip = SoundSynth.Click();
+        // Pure blue letters sink into a night street; this blue reads by night and by day.
+        popups.NeutralTextColor = new Color(0.42f, 0.72f, 1f);
     }
 
     /// <summary>A board beside the right shoulder of the car, read from the chase camera clear of the popups: a round limit sign, the speed and a fuel gauge.</summary>
