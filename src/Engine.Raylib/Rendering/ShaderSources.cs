@@ -203,7 +203,11 @@ public static class ShaderSources
             }
             float c = dot(d, sunDirection);
             float disc = smoothstep(sunCos - 0.00025, sunCos + 0.00025, c);
-            float glow = pow(max(c, 0.0), 300.0) * 0.6 + pow(max(c, 0.0), 12.0) * 0.18;
+            // Whole powers of the sun's closeness by squaring: a software rasteriser turns pow into a log and an exp.
+            float c1 = max(c, 0.0);
+            float c2 = c1 * c1; float c4 = c2 * c2; float c8 = c4 * c4; float c16 = c8 * c8; float c32 = c16 * c16;
+            float c256 = c32 * c32; c256 *= c256; c256 *= c256;
+            float glow = c256 * c32 * c8 * c4 * 0.6 + c8 * c4 * 0.18;
             float above = smoothstep(-0.04, 0.01, h);
             col += sunColor * (disc * 1.6 + glow) * above;
             if (h > 0.0 && coverage > 0.001)
@@ -212,7 +216,7 @@ public static class ShaderSources
                 float n = fbm(p);
                 float edge = 1.0 - coverage;
                 float amount = smoothstep(edge - 0.05, edge + 0.3, n) * smoothstep(0.0, 0.18, h);
-                vec3 shade = cloudColor * (0.78 + 0.3 * n) + sunColor * pow(max(c, 0.0), 8.0) * 0.25;
+                vec3 shade = cloudColor * (0.78 + 0.3 * n) + sunColor * c8 * 0.25;
                 col = mix(col, shade, amount * 0.92);
             }
             finalColor = vec4(col, 1.0);
