@@ -55,8 +55,8 @@ public sealed class GameSession : IDisposable
 
     public HeadlessHost Host { get; }
 
-    /// <summary>What the player must be told when nothing of this run can be kept, or null.</summary>
-    public string? StorageWarning => Prefs.IsPersistent ? null : $"Progress will not be kept: the data folder {DataDirectory} cannot be written.";
+    /// <summary>What the player must be told when nothing of this run can be kept or what was saved could not be read, or null.</summary>
+    public string? StorageWarning => Prefs.IsPersistent ? Prefs.LostOnOpening : $"Progress will not be kept: the data folder {DataDirectory} cannot be written.";
 
     public void Dispose()
     {

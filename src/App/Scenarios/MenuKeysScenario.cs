@@ -2,6 +2,7 @@ using System.Numerics;
 using Lanecraft.Content.Lessons;
 using Lanecraft.Content.Scenes;
 using Lanecraft.Content.Session;
+using Lanecraft.Content.Settings;
 using Lanecraft.Engine;
 using Lanecraft.Engine.Input;
 using Lanecraft.Engine.UI;
@@ -68,6 +69,13 @@ public sealed class MenuKeysScenario : IScenario
                 ? null
                 : $"the focus is not on {name}";
 
+        string? OnPage(string page)
+        {
+            for (var t = engine.UI.Navigation is { FocusVisible: true, Focused: { } f } ? f.Transform : null; t is not null; t = t.Parent)
+                if (t.GameObject.Name == page) return null;
+            return $"the focus is not on the page {page}";
+        }
+
         foreach (var hands in new[] { keys, pad })
         {
             string device = hands.Pad ? "pad" : "keys";
@@ -111,6 +119,15 @@ public sealed class MenuKeysScenario : IScenario
                 hands.Pause();
                 play.Frames(20);
             }
+            hands.Move(2);
+            if (!Step(device, "down to controls", () => FocusOn(InGameMenuLayout.ControlsButtonName))) break;
+            hands.Press();
+            play.Frames(10);
+            // The page's first widget, not the one standing where CONTROLS stood.
+            if (!Step(device, "controls page", () => OnPage(InGameMenuLayout.ControlsPageName) ?? FocusOn(SettingsPanels.Schemes[0].Id))) break;
+            hands.Back();
+            play.Frames(10);
+            if (!Step(device, "back to the main page", () => FocusOn(InGameMenuLayout.ResumeButtonName))) break;
             hands.Move(1);
             if (!Step(device, "down to restart", () => FocusOn(InGameMenuLayout.RestartButtonName))) break;
             hands.Press();

@@ -78,6 +78,12 @@ public static class WindowMode
         if (session.StorageWarning is { } warning) NoticeBanner.Show(engine, warning);
         if (screenshot is null)
         {
+            // Shown from the next frame, so that it is not in the picture.
+            host.PlayerScreenshotTaken += (saved, detail) => engine.Dispatcher.Post(() =>
+            {
+                if (saved) NoticeBanner.ShowInfo(engine, "Screenshot saved: " + detail);
+                else NoticeBanner.Show(engine, "The screenshot could not be saved (" + detail + ").");
+            });
             if (frames > 0) host.RunFrames(frames, 1f / 60f);
             else host.Run();
             return 0;

@@ -665,16 +665,19 @@ public sealed class CityLooks
             batch.Box(c + new Vector3(x, 0, z), new Vector3(0.5f, 5f, 0.5f), 0f, roofColour);
             Solids.Add((c + new Vector3(x, 0, z), new Vector3(0.5f, 5f, 0.5f), 0f));
         }
-        batch.Box(c + new Vector3(0, 5f, 0), new Vector3(14f, 0.8f, 22f), 0f, new Color(0.8f, 0.15f, 0.1f), roofColour);
+        batch.Box(c + new Vector3(0, 5f, 0), new Vector3(14f, 0.8f, 22f), 0f, FuelPumpModel.Brand, roofColour);
+        // Its underside, which a car under it looks up at.
+        batch.Quad(c + new Vector3(-7f, 5f, -11f), c + new Vector3(7f, 5f, -11f), c + new Vector3(7f, 5f, 11f), c + new Vector3(-7f, 5f, 11f), -Vector3.UnitY,
+            new Color(0.85f, 0.85f, 0.85f));
         foreach (float z in new[] { -4f, 4f })
         {
             batch.Box(c + new Vector3(0, 0, z), new Vector3(1.2f, 0.2f, 5f), 0f, Kerb);
             Solids.Add((c + new Vector3(0, 0, z), new Vector3(1.2f, 1.8f, 5f), 0f));
-            batch.Box(c + new Vector3(0, 0.2f, z - 1.2f), new Vector3(0.7f, 1.6f, 0.9f), 0f, new Color(0.85f, 0.85f, 0.2f));
-            batch.Box(c + new Vector3(0, 0.2f, z + 1.2f), new Vector3(0.7f, 1.6f, 0.9f), 0f, new Color(0.85f, 0.85f, 0.2f));
+            FuelPumpModel.Add(batch, Static(c).Detail, c + new Vector3(0, 0.2f, z - 1.2f));
+            FuelPumpModel.Add(batch, Static(c).Detail, c + new Vector3(0, 0.2f, z + 1.2f));
         }
         var shop = c + new Vector3(-hx + 5f, 0, 0);
-        batch.Box(shop, new Vector3(8f, 3.6f, 12f), 0f, new Color(0.95f, 0.95f, 0.92f), new Color(0.8f, 0.15f, 0.1f));
+        batch.Box(shop, new Vector3(8f, 3.6f, 12f), 0f, new Color(0.95f, 0.95f, 0.92f), FuelPumpModel.Brand);
         Solids.Add((shop, new Vector3(8f, 3.6f, 12f), 0f));
         // The shop front: four tall panes, its bright shelves lit at night.
         var windows = m_windows[Tile(c)];
@@ -686,9 +689,9 @@ public sealed class CityLooks
         {
             for (float z = -8f; z <= 8f; z += 4f)
             {
-                var lamp = c + new Vector3(x, 4.58f, z);
-                night.Flat(lamp + new Vector3(-0.5f, 0, -0.9f), lamp + new Vector3(-0.5f, 0, 0.9f), lamp + new Vector3(0.5f, 0, 0.9f), lamp + new Vector3(0.5f, 0, -0.9f), 4.58f,
-                    new Color(1f, 1f, 0.95f));
+                var lamp = c + new Vector3(x, 4.98f, z);
+                night.Quad(lamp + new Vector3(-0.5f, 0, -0.9f), lamp + new Vector3(-0.5f, 0, 0.9f), lamp + new Vector3(0.5f, 0, 0.9f), lamp + new Vector3(0.5f, 0, -0.9f),
+                    -Vector3.UnitY, new Color(1f, 1f, 0.95f));
             }
             m_glow[Tile(c)].Glow(c + new Vector3(x, 0f, 0f), 11f, 0.06f, new Color(0.55f, 0.55f, 0.5f), new Color(0f, 0f, 0f, 0f));
         }

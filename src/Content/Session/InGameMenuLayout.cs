@@ -17,6 +17,7 @@ public static class InGameMenuLayout
     public const string ResumeButtonName = "ResumeButton";
     public const string RestartButtonName = "PauseRestartButton";
     public const string ControlsButtonName = "ControlsButton";
+    public const string ControlsPageName = "ControlChangeContainer";
     public const string SettingsButtonName = "InGameSettingsButton";
     public const string QuitButtonName = "QuitButton";
     public const string MenuBackButtonName = "MenuBackButton";
@@ -69,7 +70,7 @@ public static class InGameMenuLayout
             new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(700f, 24f), display: false);
         menu.MainContainer = main.GameObject;
 
-        var controls = LessonUi.Fill(panel.Transform, "ControlChangeContainer");
+        var controls = LessonUi.Fill(panel.Transform, ControlsPageName);
         SettingsPanels.BuildControls(controls.Transform).GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, -40f);
         menu.ControlChangeContainer = controls.GameObject;
 

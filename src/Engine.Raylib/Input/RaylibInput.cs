@@ -70,6 +70,10 @@ public sealed class RaylibInput
         }
         if (RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.AddTypedChar('\b');
         if (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter)) input.AddTypedChar('\n');
+        // Ctrl+V (Cmd+V on a Mac) pastes the clipboard's text into the field being typed in.
+        bool command = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl) ||
+            RL.IsKeyDown(KeyboardKey.LeftSuper) || RL.IsKeyDown(KeyboardKey.RightSuper);
+        if (command && RL.IsKeyPressed(KeyboardKey.V) && RL.GetClipboardText_() is { Length: > 0 } pasted) input.AddPastedText(pasted);
 
         PollGamepad(input.Gamepad);
     }

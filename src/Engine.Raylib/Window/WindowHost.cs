@@ -18,6 +18,7 @@ public sealed class WindowHost : IDisposable
     private int m_targetFrameRate = -1;
     private bool m_fullScreen;
     private string? m_screenshotPath;
+    private bool m_playerScreenshot;
     private bool m_disposed;
 
     public WindowHost(GameEngine engine, WindowOptions options)
@@ -58,6 +59,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>The path of the last screenshot written, or null.</summary>
     public string? LastScreenshot { get; private set; }
 
+    /// <summary>After a screenshot the player asked for (F12): whether it was saved, and its path or what went wrong.</summary>
+    public event Action<bool, string>? PlayerScreenshotTaken;
+
     /// <summary>Plays until the window is closed or the game quits.</summary>
     public void Run()
     {
@@ -88,8 +92,8 @@ public sealed class WindowHost : IDisposable
         ApplySettings(keepFrameRate);
         if (m_engine.Screen.TakeScreenshotRequest())
         {
-            Directory.CreateDirectory(ScreenshotFolder);
             m_screenshotPath = PicturesFolder.NextScreenshotPath(ScreenshotFolder, DateTime.Now);
+            m_playerScreenshot = true;
         }
         PollInput?.Invoke();
         m_engine.Step(dt);
@@ -102,38 +106,38 @@ public sealed class WindowHost : IDisposable
         DrawOverlay?.Invoke();
         if (m_screenshotPath is not null)
         {
-            SaveScreen(m_screenshotPath);
+            string? problem = SaveScreen(m_screenshotPath);
+            if (m_playerScreenshot) PlayerScreenshotTaken?.Invoke(problem is null, problem ?? m_screenshotPath);
             m_screenshotPath = null;
+            m_playerScreenshot = false;
         }
         EndDrawing();
     }
 
-    private void SaveScreen(string path)
+    /// <summary>Writes the frame drawn so far to <paramref name="path"/>; gives what went wrong, or null.</summary>
+    private string? SaveScreen(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
+        string? problem = null;
         try
         {
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (ExportImage(image, path))
-            {
-                LastScreenshot = path;
-                m_engine.Log.Debug("Screenshot saved: " + path);
-            }
-            else
-            {
-                m_engine.Log.Warning("Could not save the screenshot to " + path);
-            }
+            if (ExportImage(image, path)) LastScreenshot = path;
+            else problem = "the picture could not be written to " + path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            m_engine.Log.Warning($"Could not save the screenshot to {path}: {e.Message}");
+            problem = $"{path}: {e.Message}";
         }
         finally
         {
             UnloadImage(image);
         }
+        if (problem is null) m_engine.Log.Debug("Screenshot saved: " + path);
+        else m_engine.Log.Warning("Could not save the screenshot: " + problem);
+        return problem;
     }
 
     private void ApplySettings(bool keepFrameRate)

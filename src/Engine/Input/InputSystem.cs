@@ -117,6 +117,36 @@ public sealed class InputSystem
         foreach (var rune in text.EnumerateRunes()) AddTypedChar(rune.Value);
     }
 
+    /// <summary>The most a paste types; a field takes no more than its own limit anyway.</summary>
+    public const int PasteLimit = 1000;
+
+    /// <summary>
+    /// Types pasted text: its line breaks and tabs become single spaces (a pasted line break is no Enter, so a
+    /// paste never sends a half-written chat line) and other control characters are left out.
+    /// </summary>
+    public void AddPastedText(string text)
+    {
+        bool gap = false;
+        int typed = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (typed == PasteLimit) break;
+            if (rune.Value is '\r' or '\n' or '\t')
+            {
+                gap = true;
+                continue;
+            }
+            if (gap && typed > 0)
+            {
+                AddTypedChar(' ');
+                typed++;
+            }
+            gap = false;
+            AddTypedChar(rune.Value);
+            typed++;
+        }
+    }
+
     /// <summary>A real accelerometer reading; null goes back to the desktop tilt from the horizontal axis.</summary>
     public void SetAcceleration(Vector3? reading) => m_accelerationOverride = reading;
 

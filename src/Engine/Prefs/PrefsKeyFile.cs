@@ -12,8 +12,10 @@ internal static class PrefsKeyFile
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <param name="storeExists">Whether the preferences file was already there (a missing key is then news).</param>
-    public static byte[] LoadOrCreate(string path, bool storeExists, Logger log)
+    /// <param name="lost">Set when the file had secure values that the new key cannot read.</param>
+    public static byte[] LoadOrCreate(string path, bool storeExists, Logger log, out bool lost)
     {
+        lost = false;
         // Two stores opening at once may race to create the key; the loser reads the winner's.
         for (int attempt = 0; attempt < 3; attempt++)
         {
@@ -21,6 +23,7 @@ internal static class PrefsKeyFile
             if (key is not null) return key;
             if (problem is not null)
             {
+                lost |= storeExists;
                 string? aside = PrefsAside.Move(path);
                 log.Warning($"Secure preferences key {path} is unreadable ({problem}); " +
                     (aside is null ? "it could not be moved aside. " : $"moved it to {aside}. ") +
@@ -29,6 +32,7 @@ internal static class PrefsKeyFile
             }
             else if (storeExists)
             {
+                lost = true;
                 log.Warning($"Secure preferences key {path} is missing; a new key is made, so secure values saved before read as unset.");
             }
             storeExists = false;

@@ -33,6 +33,9 @@ public sealed class PrefsStore : IDisposable
     /// <summary>False for a store that lives in memory because its file cannot be used: nothing set is kept.</summary>
     public bool IsPersistent { get; }
 
+    /// <summary>What opening could not read of what was saved before, in words for the player, or null when nothing was lost.</summary>
+    public string? LostOnOpening { get; private set; }
+
     public PlainPrefs Plain { get; }
 
     public SecurePrefs Secure { get; }
@@ -56,12 +59,16 @@ public sealed class PrefsStore : IDisposable
             log.Warning($"Cannot create the preferences folder for {path}: {e.Message}");
         }
         var file = new FileInfo(path);
-        byte[] key = PrefsKeyFile.LoadOrCreate(path + ".key", file.Exists && file.Length > 0, log);
+        byte[] key = PrefsKeyFile.LoadOrCreate(path + ".key", file.Exists && file.Length > 0, log, out bool keyLost);
         if (!file.Exists) PrefsDatabase.CreateFresh(path);
 
         string? problem = PrefsDatabase.ForeignContent(path);
         bool damaged = problem is not null;
-        if (!damaged && TryOpen(path, path, key, log, out problem, out damaged) is { } store) return store;
+        if (!damaged && TryOpen(path, path, key, log, out problem, out damaged) is { } store)
+        {
+            if (keyLost) store.LostOnOpening = "Your XP, gold and finished lessons could not be read (their key file was missing or damaged), so they start afresh.";
+            return store;
+        }
         if (damaged)
         {
             string? aside = PrefsAside.Move(path, "-wal", "-shm");
@@ -69,7 +76,11 @@ public sealed class PrefsStore : IDisposable
             {
                 log.Warning($"Preferences file {path} is damaged ({problem}); moved it to {aside} and started a fresh one.");
                 PrefsDatabase.CreateFresh(path);
-                if (TryOpen(path, path, key, log, out problem, out _) is { } fresh) return fresh;
+                if (TryOpen(path, path, key, log, out problem, out _) is { } fresh)
+                {
+                    fresh.LostOnOpening = $"Your saved progress could not be read, so the game starts afresh. The old file is kept as {Path.GetFileName(aside)}.";
+                    return fresh;
+                }
             }
         }
         log.Error($"Preferences file {path} cannot be used ({problem}); settings and progress last only until the game closes.");

@@ -76,7 +76,7 @@ public sealed class ADController : Component
 
     public bool IsRewardedVideoLoaded => m_rewardBasedVideo?.IsLoaded() == true;
 
-    /// <summary>A full-screen ad is open and the music silenced (a scene starting meanwhile keeps it silent).</summary>
+    /// <summary>A full-screen ad is on the screen, from its opening to its closing (a scene starting meanwhile keeps the music silent).</summary>
     public static bool FullScreenAdOpen => m_instance.IsAlive() && m_instance!.m_fullScreenOpen;
 
     /// <summary>A banner was asked for and not destroyed since.</summary>
@@ -244,7 +244,7 @@ public sealed class ADController : Component
 
     private void HandleInterstitialClosed()
     {
-        OnMainThread(UnmuteMusic);
+        OnMainThread(FullScreenClosed);
         OnMainThread(() =>
         {
             AnalyticsService.NewDesignEvent("AD:Interstitial:Closed");
@@ -284,7 +284,7 @@ public sealed class ADController : Component
 
     private void HandleRewardBasedVideoClosed()
     {
-        OnMainThread(UnmuteMusic);
+        OnMainThread(FullScreenClosed);
         OnMainThread(() =>
         {
             AnalyticsService.NewDesignEvent("AD:RewardBased:Closed");
@@ -328,7 +328,10 @@ public sealed class ADController : Component
         GameConfig.MuteMusic(true);
     }
 
-    private void UnmuteMusic()
+    // A video that has paid gives the music back, but stays on the screen (and keeps the keys) until it is closed.
+    private void UnmuteMusic() => GameConfig.MuteMusic(false);
+
+    private void FullScreenClosed()
     {
         m_fullScreenOpen = false;
         GameConfig.MuteMusic(false);

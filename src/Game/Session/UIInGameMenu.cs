@@ -16,6 +16,7 @@ public sealed class UIInGameMenu : Component
     private Sequence? m_enableTweenSequence;
     private Sequence? m_disableTweenSequence;
     private float m_fadeTime = 0.15f;
+    private Selectable? m_mainFirst;
 
     /// <summary>Back from a sub-page to the main page; hidden on the main page.</summary>
     public Button? BackButton { get; set; }
@@ -137,5 +138,11 @@ public sealed class UIInGameMenu : Component
         ControlChangeContainer?.SetActive(page == ControlChangeContainer);
         ConfigMenuContainer?.SetActive(page == ConfigMenuContainer);
         BackButton?.GameObject.SetActive(back);
+        // The keys' focus starts a page on its first widget (the main page on RESUME), not where the last page's stood.
+        if (GetComponent<NavigationPanel>() is { } navigation)
+        {
+            m_mainFirst ??= navigation.First;
+            navigation.First = page == MainContainer ? m_mainFirst : page?.GetComponentInChildren<Selectable>();
+        }
     }
 }

@@ -110,6 +110,25 @@ public class InputSystemTests : EngineTest
         Assert.Equal(new Vector2(15f, -6f), In.MouseDelta);
     }
 
+    [Theory]
+    [InlineData("192.168.1.20:5055\n", "192.168.1.20:5055")]
+    [InlineData("see you\r\n\r\nat the lights\tnow", "see you at the lights now")]
+    [InlineData("\n\tZoë\u0007", "Zoë")]
+    public void PastedTextTypesNoEnterAndNoControlCharacters(string clipboard, string typed)
+    {
+        In.AddPastedText(clipboard);
+        Host.RunFrames(1);
+        Assert.Equal(typed, In.TypedText.ToString());
+    }
+
+    [Fact]
+    public void APasteTypesNoMoreThanItsLimit()
+    {
+        In.AddPastedText(new string('x', InputSystem.PasteLimit + 50));
+        Host.RunFrames(1);
+        Assert.Equal(InputSystem.PasteLimit, In.TypedText.Length);
+    }
+
     [Fact]
     public void LosingFocusLetsGoOfEverything()
     {

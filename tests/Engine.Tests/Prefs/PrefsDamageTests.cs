@@ -12,6 +12,7 @@ public sealed class PrefsDamageTests : IDisposable
     {
         Damage(how);
         byte[] damaged = File.ReadAllBytes(m_folder.StorePath);
+        string? notice;
 
         using (var store = m_folder.Open())
         {
@@ -19,6 +20,7 @@ public sealed class PrefsDamageTests : IDisposable
             Assert.Contains(m_folder.StorePath, warning);
             Assert.Empty(m_folder.Errors);
             Assert.False(store.Plain.HasKey("laps"));
+            notice = store.LostOnOpening;
             store.Plain.SetInt("laps", 3);
             store.Secure.SetString("licence", "B");
         }
@@ -34,6 +36,7 @@ public sealed class PrefsDamageTests : IDisposable
         {
             Assert.Equal(3, store.Plain.GetInt("laps"));
             Assert.Equal("B", store.Secure.GetString("licence"));
+            Assert.Null(store.LostOnOpening);
         }
         Assert.Empty(m_folder.Warnings);
     }

@@ -92,6 +92,7 @@ public sealed class SecurePrefsTests : IDisposable
         using (var store = m_folder.Open())
         {
             Assert.Single(m_folder.Warnings, w => w.Contains(m_folder.KeyPath, StringComparison.Ordinal));
+            Assert.Contains("XP, gold", store.LostOnOpening);
             Assert.Equal(4, store.Plain.GetInt("laps"));
             Assert.False(store.Secure.HasKey("coins"));
             store.Secure.SetInt("coins", 20);
@@ -99,7 +100,11 @@ public sealed class SecurePrefsTests : IDisposable
         if (how != "missing") Assert.Single(Directory.GetFiles(Path.GetDirectoryName(m_folder.KeyPath)!, "prefs.db.key.damaged-*"));
 
         m_folder.ClearLog();
-        using (var store = m_folder.Open()) Assert.Equal(20, store.Secure.GetInt("coins"));
+        using (var store = m_folder.Open())
+        {
+            Assert.Equal(20, store.Secure.GetInt("coins"));
+            Assert.Null(store.LostOnOpening);
+        }
         Assert.Empty(m_folder.Warnings);
     }
 

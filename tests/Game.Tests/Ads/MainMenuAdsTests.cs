@@ -96,6 +96,28 @@ public sealed class MainMenuAdsTests : RealScenesTest
         Assert.Equal(gold + FacebookShareButton.Reward, GameConfig.Gold);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_escape_that_closes_a_watched_video_is_the_ads_alone(bool byPad)
+    {
+        m_ads.Restart();
+        ButtonOf(MainMenuAds.WatchVideoName).OnClick.Invoke();
+        m_ads.Settle();
+        Host.RunFor(1.2);
+        Assert.NotNull(m_ads.Network.FullScreenAd);
+        if (byPad) Engine.Input.Gamepad.SetButton(Lanecraft.Engine.Input.GamepadButton.B, true);
+        else Engine.Input.SetKey(Lanecraft.Engine.Input.Key.Escape, true);
+        Host.RunFrames(1);
+        Engine.Input.Gamepad.SetButton(Lanecraft.Engine.Input.GamepadButton.B, false);
+        Engine.Input.SetKey(Lanecraft.Engine.Input.Key.Escape, false);
+        m_ads.Settle();
+        Host.RunFrames(2);
+        Assert.Null(m_ads.Network.FullScreenAd);
+        Assert.False(ADController.FullScreenAdOpen);
+        Assert.False(Engine.FindObjectOfType<QuitOnEscapeOrBack>()!.Asking);
+    }
+
     [Fact]
     public void The_watch_button_works_only_with_a_video_loaded_and_pays_for_every_reward_while_it_is_shown()
     {
