@@ -611,12 +611,14 @@ public sealed class CityLooks
             Pole(foot, 6.4f);
             var head = p + r * (shape.HalfWidth - 1.1f) + new Vector3(0, 6.4f, 0);
             var armMid = (foot + head) / 2f;
-            tile.Both.Box(armMid with { Y = 6.35f }, new Vector3(0.12f, 0.1f, 1.9f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
-            tile.Both.Box(head with { Y = 6.2f }, new Vector3(0.5f, 0.18f, 0.8f), MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg, Metal);
+            float yaw = MathF.Atan2(r.X, r.Z) * Maths.Rad2Deg;
+            tile.Both.Box(armMid with { Y = 6.35f }, new Vector3(0.12f, 0.1f, 1.9f), yaw, Metal);
+            tile.Both.Box(head with { Y = 6.2f }, new Vector3(0.5f, 0.18f, 0.8f), yaw, Metal);
+            // Seen from the street below: the head's underside, and by night its lamp, turned with the arm.
+            tile.Both.Underside(head with { Y = 6.2f }, new Vector2(0.5f, 0.8f), yaw, Metal);
             var lamp = head with { Y = 6.19f };
             StreetLampHeads.Add(lamp);
-            m_night[Tile(foot)].Quad(lamp + new Vector3(-0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, -0.35f), lamp + new Vector3(0.22f, 0, 0.35f),
-                lamp + new Vector3(-0.22f, 0, 0.35f), -Vector3.UnitY, new Color(1f, 0.9f, 0.7f));
+            m_night[Tile(foot)].Underside(lamp, new Vector2(0.44f, 0.7f), yaw, new Color(1f, 0.9f, 0.7f));
         }
     }
 
@@ -667,8 +669,7 @@ public sealed class CityLooks
         }
         batch.Box(c + new Vector3(0, 5f, 0), new Vector3(14f, 0.8f, 22f), 0f, FuelPumpModel.Brand, roofColour);
         // Its underside, which a car under it looks up at.
-        batch.Quad(c + new Vector3(-7f, 5f, -11f), c + new Vector3(7f, 5f, -11f), c + new Vector3(7f, 5f, 11f), c + new Vector3(-7f, 5f, 11f), -Vector3.UnitY,
-            new Color(0.85f, 0.85f, 0.85f));
+        batch.Underside(c + new Vector3(0, 5f, 0), new Vector2(14f, 22f), 0f, new Color(0.85f, 0.85f, 0.85f));
         foreach (float z in new[] { -4f, 4f })
         {
             batch.Box(c + new Vector3(0, 0, z), new Vector3(1.2f, 0.2f, 5f), 0f, Kerb);
@@ -689,9 +690,7 @@ public sealed class CityLooks
         {
             for (float z = -8f; z <= 8f; z += 4f)
             {
-                var lamp = c + new Vector3(x, 4.98f, z);
-                night.Quad(lamp + new Vector3(-0.5f, 0, -0.9f), lamp + new Vector3(-0.5f, 0, 0.9f), lamp + new Vector3(0.5f, 0, 0.9f), lamp + new Vector3(0.5f, 0, -0.9f),
-                    -Vector3.UnitY, new Color(1f, 1f, 0.95f));
+                night.Underside(c + new Vector3(x, 4.98f, z), new Vector2(1f, 1.8f), 0f, new Color(1f, 1f, 0.95f));
             }
             m_glow[Tile(c)].Glow(c + new Vector3(x, 0f, 0f), 11f, 0.06f, new Color(0.55f, 0.55f, 0.5f), new Color(0f, 0f, 0f, 0f));
         }

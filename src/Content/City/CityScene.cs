@@ -49,7 +49,7 @@ public static class CityScene
         outskirts.Build(engine);
         looks.LayGround(engine, edge.Surfaces.Concat(outskirts.Surfaces));
         nightLights.Renderers.AddRange(outskirts.NightRenderers);
-        AddStreetLights(engine, looks.StreetLampHeads);
+        nightLights.Lamps = AddStreetLights(engine, looks.StreetLampHeads);
         var view = AddViewCamera(engine);
         yield return 0.6f;
 
@@ -107,9 +107,9 @@ public static class CityScene
     }
 
     /// <summary>The pools of warm light round every street lamp, baked into the city's ground light map (the renderer lights it as the day ends).</summary>
-    private static void AddStreetLights(GameEngine engine, List<Vector3> heads)
+    private static GroundLightMap? AddStreetLights(GameEngine engine, List<Vector3> heads)
     {
-        if (heads.Count == 0) return;
+        if (heads.Count == 0) return null;
         const float reach = 14f;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -123,6 +123,7 @@ public static class CityScene
         var light = new Color(1f, 0.82f, 0.58f) * 1.15f;
         foreach (var h in heads) map.AddPool(h with { Y = 0f }, reach, light);
         map.Bake("StreetLights");
+        return map;
     }
 
     private static Transform AddViewCamera(GameEngine engine)

@@ -119,6 +119,18 @@ public sealed class MeshBatch
         Quad(c0 + up, c1 + up, c2 + up, c3 + up, Vector3.UnitY, top ?? color);
     }
 
+    /// <summary>
+    /// A flat rectangle facing down at <paramref name="centre"/>, <paramref name="size"/> across its x and z and turned
+    /// by <paramref name="yaw"/> degrees as <see cref="Box"/> turns: the underside of a box hung overhead.
+    /// </summary>
+    public void Underside(Vector3 centre, Vector2 size, float yaw, Color color)
+    {
+        var rot = Rotations.AxisAngle(Vector3.UnitY, yaw);
+        var hx = Vector3.Transform(new Vector3(size.X / 2f, 0f, 0f), rot);
+        var hz = Vector3.Transform(new Vector3(0f, 0f, size.Y / 2f), rot);
+        Quad(centre - hx - hz, centre + hx - hz, centre + hx + hz, centre - hx + hz, -Vector3.UnitY, color);
+    }
+
     /// <summary>An upright prism with n sides (poles, trunks), or a cone when the top radius is 0.</summary>
     public void Prism(Vector3 bottom, float radius, float topRadius, float height, int sides, Color color)
     {

@@ -14,9 +14,9 @@ internal sealed unsafe class LitProgram : IDisposable
     private float m_lastFill = -1f;
     private Vector4 m_lastEmission = new(-1f);
 
-    public LitProgram(bool glossy, bool ground, int lightSlots)
+    public LitProgram(bool glossy, bool ground, int lightSlots, bool textured, bool fog)
     {
-Shader = LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.LitFragmentFor(glossy, ground, lightSlots));
+        Shader = LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.LitFragmentFor(glossy, ground, lightSlots, textured, fog));
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The renderer's lit program did not compile; see the log above.");
         m_sunDir = GetShaderLocation(Shader, "sunDir");
         m_sunColor = GetShaderLocation(Shader, "sunColor");
@@ -37,6 +37,9 @@ Shader = LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.LitFragmen
     }
 
     public Shader Shader { get; }
+
+    /// <summary>The view whose light the program was last given (see <see cref="ShaderLibrary.BeginView"/>).</summary>
+    public int View { get; set; } = -1;
 
     public void SetFrame(SceneLighting lighting, Color skyColor, float fogDensity, Vector3 viewPos)
     {

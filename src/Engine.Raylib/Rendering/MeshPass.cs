@@ -197,7 +197,7 @@ internal sealed unsafe class MeshPass
         var map = &m_shaders.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = color.ToRaylib();
         map->Texture = texture;
-        var program = m_shaders.ProgramFor(gloss > 0f);
+        var program = m_shaders.ProgramFor(gloss > 0f, textured: texture.Id != m_white.Id);
         m_shaders.Material.Shader = program.Shader;
         program.SetMaterial(new Vector4(emission.R, emission.G, emission.B, 0f), kind is ShaderKind.Unlit or ShaderKind.Additive, gloss,
             kind == ShaderKind.Paint ? PaintFill : 0f);

@@ -18,9 +18,10 @@ internal enum ShaderKind
 
 /// <summary>
 /// Loads the renderer's programs once a window exists and sets their per-frame light uniforms. The lit program
-/// comes in variants (matte or glossy; with the ground light map or not; with 0, 1, 2 or 8 light slots), each made
-/// the first time it is needed; a view picks the map and the slots once (<see cref="BeginView"/>), each draw
-/// picks matte or glossy (<see cref="ProgramFor"/>).
+/// comes in variants (matte or glossy; textured or not; with fog or not; with the ground light map or not; with 0,
+/// 1, 2 or 8 light slots), each made the first time it is needed; a view picks the fog, the map and the slots once
+/// (<see cref="BeginView"/>), each draw picks matte or glossy and textured or not (<see cref="ProgramFor"/>), and a
+/// program gets the view's light the first time a draw of that view uses it.
 /// </summary>
 internal sealed unsafe class ShaderLibrary : IDisposable
 {
@@ -28,11 +29,20 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     public const float DaylightStrength = 0.15f;
 
     private static readonly int[] s_slots = [0, 1, 2, LightSelection.Capacity];
-    private readonly LitProgram?[] m_lit = new LitProgram?[2 * 2 * 4];
+    private const int Glossy = 1, Ground = 2, Textured = 4, Fogged = 8, PerSlots = 16;
+    private readonly LitProgram?[] m_lit = new LitProgram?[PerSlots * 4];
     private readonly Vector4[] m_lightPositions = new Vector4[LightSelection.Capacity];
     private readonly Vector4[] m_lightColors = new Vector4[LightSelection.Capacity];
     private readonly Vector4[] m_lightDirections = new Vector4[LightSelection.Capacity];
     private int m_view;
+    private int m_viewCount;
+    private SceneLighting? m_lighting;
+    private Color m_skyColor;
+    private float m_fogDensity;
+    private Vector3 m_viewPos;
+    private int m_slots;
+    private Vector4 m_groundRect;
+    private Vector3 m_groundLight;
 
     public ShaderLibrary()
     {
@@ -71,7 +81,13 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         int count = lights.Count;
         int slots = 0;
         while (s_slots[slots] < count) slots++;
-        m_view = (ground ? 2 : 0) + slots * 4;
+        m_fogDensity = fog ? lighting.FogDensity : 0f;
+        m_view = (ground ? Ground : 0) + (m_fogDensity > 0f ? Fogged : 0) + slots * PerSlots;
+        m_viewCount++;
+        m_lighting = lighting;
+        m_skyColor = skyColor;
+        m_viewPos = viewPos;
+        m_slots = s_slots[slots];
         float strength = Maths.Lerp(DaylightStrength, 1f, darkness);
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = ground ? mapTexture : none;
         for (int i = 0; i < s_slots[slots]; i++)
@@ -92,23 +108,25 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             // Point lights shine all round: −2 is below any cone's cosine.
             m_lightDirections[i] = new Vector4(t.Forward, light.Type == LightType.Spot ? MathF.Cos(Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * Maths.Deg2Rad) : -2f);
         }
-        var rect = ground ? new Vector4(map!.Origin.X, map.Origin.Y, 1f / map.Extent.X, 1f / map.Extent.Y) : Vector4.Zero;
-        var groundLight = ground ? new Vector3(map!.Scale * darkness, map.Height, map.Reach) : Vector3.Zero;
-        float density = fog ? lighting.FogDensity : 0f;
-        for (int glossy = 0; glossy < 2; glossy++)
-        {
-            var program = Program(m_view + glossy);
-            program.SetFrame(lighting, skyColor, density, viewPos);
-            program.SetLights(m_lightPositions, m_lightColors, m_lightDirections, s_slots[slots]);
-            if (ground) program.SetGround(rect, groundLight);
-        }
+        m_groundRect = ground ? new Vector4(map!.Origin.X, map.Origin.Y, 1f / map.Extent.X, 1f / map.Extent.Y) : Vector4.Zero;
+        m_groundLight = ground ? new Vector3(map!.Scale * darkness, map.Height, map.Reach) : Vector3.Zero;
     }
 
-    /// <summary>The variant of this view for a matte or a glossy material.</summary>
-    public LitProgram ProgramFor(bool glossy) => Program(m_view + (glossy ? 1 : 0));
+    /// <summary>The variant of this view for a matte or a glossy material, with its texture or without one, given the view's light.</summary>
+    public LitProgram ProgramFor(bool glossy, bool textured)
+    {
+        var program = Program(m_view + (glossy ? Glossy : 0) + (textured ? Textured : 0));
+        if (program.View == m_viewCount || m_lighting is null) return program;
+        program.View = m_viewCount;
+        program.SetFrame(m_lighting, m_skyColor, m_fogDensity, m_viewPos);
+        program.SetLights(m_lightPositions, m_lightColors, m_lightDirections, m_slots);
+        if ((m_view & Ground) != 0) program.SetGround(m_groundRect, m_groundLight);
+        return program;
+    }
 
-    /// <summary>Variant k: bit 0 glossy, bit 1 the ground light map, k / 4 the light slots' index.</summary>
-    private LitProgram Program(int k) => m_lit[k] ??= new LitProgram((k & 1) != 0, (k & 2) != 0, s_slots[k / 4]);
+    /// <summary>Variant k: its bits glossy, ground light map, textured and fogged, k / 16 the light slots' index.</summary>
+    private LitProgram Program(int k) => m_lit[k] ??= new LitProgram((k & Glossy) != 0, (k & Ground) != 0, s_slots[k / PerSlots],
+        (k & Textured) != 0, (k & Fogged) != 0);
 
     public void Dispose()
     {

@@ -27,20 +27,26 @@ public static class ShaderSources
         """;
 
     /// <summary>
-    /// The lit program, in variants: sun, ambient from sky and ground (with an extra fill for materials that must
-    /// stand out of the dark) and fog always; with <paramref name="ground"/> the street lamps' light from the ground
+    /// The lit program, in variants: sun and ambient from sky and ground (with an extra fill for materials that must
+    /// stand out of the dark) always; with <paramref name="textured"/> the material's texture (without it, vertex and
+    /// material colours alone: most of the city is painted by its vertices on a plain white texture); with
+    /// <paramref name="fog"/> the fog; with <paramref name="ground"/> the street lamps' light from the ground
     /// light map (texture1, over groundRect: corner, 1 / extent); with <paramref name="lightSlots"/> that many local
     /// lights (points and spots that fade smoothly out to their range, faces turned a little away still catching
     /// some); when <paramref name="glossy"/>, highlights from every light and a sheen of the sky at glancing angles.
-    /// A software rasteriser pays on every pixel for every loop and branch a program has, used or not, and reads
-    /// uniform arrays by a varying index slowly, so each variant holds only what it needs and a fixed light count.
+    /// A software rasteriser pays on every pixel for every loop, branch and texture fetch a program has, used or not,
+    /// and reads uniform arrays by a varying index slowly, so each variant holds only what it needs and a fixed light
+    /// count.
     /// </summary>
-    public static string LitFragmentFor(bool glossy, bool ground, int lightSlots) =>
-        "#version 330\n#define GLOSSY " + (glossy ? "1" : "0") + "\n#define GROUND " + (ground ? "1" : "0") +
-        "\n#define LIGHTS " + lightSlots.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + LitBody;
+    public static string LitFragmentFor(bool glossy, bool ground, int lightSlots, bool textured, bool fog) =>
+        "#version 330\n#define GLOSSY " + Flag(glossy) + "\n#define GROUND " + Flag(ground) +
+        "\n#define LIGHTS " + lightSlots.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+        "\n#define TEXTURED " + Flag(textured) + "\n#define FOG " + Flag(fog) + "\n" + LitBody;
 
-    /// <summary>The plain variant: matte, lit by sun, sky and emission only.</summary>
-    public static string LitFragment { get; } = LitFragmentFor(glossy: false, ground: false, lightSlots: 0);
+    private static string Flag(bool on) => on ? "1" : "0";
+
+    /// <summary>The plain variant: matte, textured, fogged, lit by sun, sky and emission only.</summary>
+    public static string LitFragment { get; } = LitFragmentFor(glossy: false, ground: false, lightSlots: 0, textured: true, fog: true);
 
     private const string LitBody = """
         in vec3 fragPos;
@@ -71,7 +77,11 @@ public static class ShaderSources
         out vec4 finalColor;
         void main()
         {
+        #if TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPos - fragPos;
             float d = length(toEye);
@@ -114,8 +124,11 @@ public static class ShaderSources
             float fresnel = 0.04 + 0.5 * pow(1.0 - max(dot(n, v), 0.0), 4.0);
             lit += (env * fresnel + shine * 0.7) * gloss;
         #endif
+        #if FOG
             float fog = exp(-(fogDensity * d) * (fogDensity * d));
-            finalColor = vec4(mix(fogColor, lit, fog), base.a);
+            lit = mix(fogColor, lit, fog);
+        #endif
+            finalColor = vec4(lit, base.a);
         }
         """;
 
@@ -190,7 +203,11 @@ public static class ShaderSources
             }
             float c = dot(d, sunDirection);
             float disc = smoothstep(sunCos - 0.00025, sunCos + 0.00025, c);
-            float glow = pow(max(c, 0.0), 300.0) * 0.6 + pow(max(c, 0.0), 12.0) * 0.18;
+            // Whole powers of the sun's closeness by squaring: a software rasteriser turns pow into a log and an exp.
+            float c1 = max(c, 0.0);
+            float c2 = c1 * c1; float c4 = c2 * c2; float c8 = c4 * c4; float c16 = c8 * c8; float c32 = c16 * c16;
+            float c256 = c32 * c32; c256 *= c256; c256 *= c256;
+            float glow = c256 * c32 * c8 * c4 * 0.6 + c8 * c4 * 0.18;
             float above = smoothstep(-0.04, 0.01, h);
             col += sunColor * (disc * 1.6 + glow) * above;
             if (h > 0.0 && coverage > 0.001)
@@ -199,7 +216,7 @@ public static class ShaderSources
                 float n = fbm(p);
                 float edge = 1.0 - coverage;
                 float amount = smoothstep(edge - 0.05, edge + 0.3, n) * smoothstep(0.0, 0.18, h);
-                vec3 shade = cloudColor * (0.78 + 0.3 * n) + sunColor * pow(max(c, 0.0), 8.0) * 0.25;
+                vec3 shade = cloudColor * (0.78 + 0.3 * n) + sunColor * c8 * 0.25;
                 col = mix(col, shade, amount * 0.92);
             }
             finalColor = vec4(col, 1.0);

@@ -5,8 +5,9 @@ using Lanecraft.Platform.Sky;
 namespace Lanecraft.Game.Environment;
 
 /// <summary>
-/// Shows its renderers only at night (lit windows, lamp light, the car park's lights). It looks at the sky every
-/// 120th frame, so the lights come on within two seconds of dusk; an empty list removes the component.
+/// Shows its renderers only at night (lit windows, lamp light, the car park's lights), and lets the street lamps'
+/// light fall on the road only then, so that no pool of light lies under a dark lamp by day. It looks at the sky
+/// every 120th frame, so the lights come on within two seconds of dusk; with nothing to switch it removes itself.
 /// </summary>
 public sealed class EnableRendererAtNight : Component
 {
@@ -16,6 +17,9 @@ public sealed class EnableRendererAtNight : Component
     private bool night;
 
     public List<Renderer> Renderers { get; } = new();
+
+    /// <summary>The light the street lamps throw round their feet, on with them.</summary>
+    public GroundLightMap? Lamps { get; set; }
 
     protected override void OnStart() => StartRoutine(Begin());
 
@@ -37,7 +41,7 @@ public sealed class EnableRendererAtNight : Component
     private IEnumerator Begin()
     {
         yield return s_settle;
-        if (Renderers.Count == 0)
+        if (Renderers.Count == 0 && Lamps is null)
         {
             Engine.Destroy(this);
             yield break;
@@ -53,5 +57,6 @@ public sealed class EnableRendererAtNight : Component
         {
             if (Renderers[i].IsAlive()) Renderers[i].Enabled = isNight;
         }
+        if (Lamps.IsAlive()) Lamps!.Enabled = isNight;
     }
 }

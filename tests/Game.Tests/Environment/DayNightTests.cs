@@ -20,8 +20,11 @@ public sealed class DayNightTests : EnvironmentTest
         var lamps = Renderer();
         var switcher = Create("NightLights").AddComponent<EnableRendererAtNight>();
         switcher.Renderers.Add(lamps);
+        // The light the lamps throw on the road goes with them: no pool under a dark lamp by day.
+        var pools = switcher.Lamps = Create("StreetLights").AddComponent<GroundLightMap>();
         Host.RunFrames(1);
         Assert.True(lamps.Enabled);
+        Assert.True(pools.Enabled);
 
         // Dawn at frame 10: the lamps go out at frame 120, not before.
         RunUntilFrame(10);
@@ -30,6 +33,7 @@ public sealed class DayNightTests : EnvironmentTest
         Assert.True(lamps.Enabled);
         Host.RunFrames(1);
         Assert.False(lamps.Enabled);
+        Assert.False(pools.Enabled);
 
         // Dusk with the sky gone and a new one in charge: the new sky is looked up at the next check.
         Engine.DestroyImmediate(sky.GameObject);
