@@ -29,40 +29,28 @@ public sealed class RespawnPoints : Component
     }
 
     /// <summary>The point nearest to a position; the first of equally near points; null when there is none.</summary>
-    public Transform? GetNearest(Vector3 pos)
+    public Transform? GetNearest(Vector3 pos) => Nearest(pos, null);
+
+    /// <summary>
+    /// The nearest point that <paramref name="isClear"/> accepts (nothing stands on it); the nearest of all when
+    /// every point is taken; null when there is none.
+    /// </summary>
+    public Transform? GetNearest(Vector3 pos, Predicate<Vector3> isClear) => Nearest(pos, isClear) ?? Nearest(pos, null);
+
+    private Transform? Nearest(Vector3 pos, Predicate<Vector3>? isClear)
     {
         Transform? best = null;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < transforms.Count; i++)
         {
             float d = Vector3.Distance(transforms[i].Position, pos);
-            if (d < bestDistance)
+            if (d < bestDistance && (isClear is null || isClear(transforms[i].Position)))
             {
                 bestDistance = d;
                 best = transforms[i];
             }
         }
         return best;
-    }
-
-    /// <summary>
-    /// The nearest point that <paramref name="isClear"/> accepts (nothing stands on it); the nearest of all when
-    /// every point is taken; null when there is none.
-    /// </summary>
-    public Transform? GetNearest(Vector3 pos, Predicate<Vector3> isClear)
-    {
-        Transform? best = null;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < transforms.Count; i++)
-        {
-            float d = Vector3.Distance(transforms[i].Position, pos);
-            if (d < bestDistance && isClear(transforms[i].Position))
-            {
-                bestDistance = d;
-                best = transforms[i];
-            }
-        }
-        return best ?? GetNearest(pos);
     }
 
     private void Gather(Transform parent)
