@@ -8,7 +8,7 @@ namespace Lanecraft.Engine.Raylib.Rendering;
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly int m_sunDir, m_sunColor, m_ambient, m_skyColor, m_fogColor, m_fogDensity, m_viewPos, m_emission, m_unlit, m_gloss, m_fill;
-    private readonly int m_lightPos, m_lightColor, m_lightDir, m_groundRect, m_groundLight;
+    private readonly int m_lightPos, m_lightColor, m_lightDir, m_groundRect, m_groundLight, m_farWall;
     private float m_lastUnlit = -1f;
     private float m_lastGloss = -1f;
     private float m_lastFill = -1f;
@@ -34,6 +34,7 @@ internal sealed unsafe class LitProgram : IDisposable
         m_lightDir = GetShaderLocation(Shader, "lightDir");
         m_groundRect = GetShaderLocation(Shader, "groundRect");
         m_groundLight = GetShaderLocation(Shader, "groundLight");
+        m_farWall = GetShaderLocation(Shader, "farWall");
     }
 
     public Shader Shader { get; }
@@ -41,8 +42,10 @@ internal sealed unsafe class LitProgram : IDisposable
     /// <summary>The view whose light the program was last given (see <see cref="ShaderLibrary.BeginView"/>).</summary>
     public int View { get; set; } = -1;
 
-    public void SetFrame(SceneLighting lighting, Color skyColor, float fogDensity, Vector3 viewPos)
+    /// <param name="farWall">Where the view ends: the ground direction ahead (x, y) and the far distance along it from the origin (w).</param>
+    public void SetFrame(SceneLighting lighting, Color skyColor, float fogDensity, Vector3 viewPos, Vector4 farWall)
     {
+        SetShaderValue(Shader, m_farWall, &farWall, ShaderUniformDataType.Vec4);
         Set(m_skyColor, skyColor.Rgb());
         Set(m_sunDir, Vector3.Normalize(lighting.SunDirection));
         Set(m_sunColor, lighting.SunColor.Rgb());

@@ -20,7 +20,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly SkyDrawer m_sky;
     private readonly FlareDrawer m_flares;
     private readonly SceneGatherer m_scene = new();
+    private const uint ClipDistance0 = 0x3000;
     private readonly SystemGl m_gl = new();
+    private readonly delegate* unmanaged<uint, void> m_glEnable;
+    private readonly delegate* unmanaged<uint, void> m_glDisable;
     private readonly DepthProbe m_depth;
     private readonly ViewTarget m_view;
     private readonly BlurPass m_blur = new();
@@ -44,6 +47,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         m_sky = new SkyDrawer(m_shaders.Sky);
         m_flares = new FlareDrawer(m_sprites);
         m_depth = new DepthProbe(m_gl);
+        m_glEnable = (delegate* unmanaged<uint, void>)m_gl.Find("glEnable");
+        m_glDisable = (delegate* unmanaged<uint, void>)m_gl.Find("glDisable");
+        if (m_glDisable == null) m_glEnable = null;
         m_view = new ViewTarget(m_gl);
     }
 
@@ -143,7 +149,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (p.Z <= view.Near) continue;
             int x = (int)(p.X * width / cam.PixelWidth), y = (int)(p.Y * height / cam.PixelHeight);
             if (x < 0 || y < 0 || x >= width || y >= height) continue;
-            float depth = flare.Directional ? 0.99999f : WindowDepth(view.DepthOf(source), view.Near, view.Far) - 0.0005f;
+            float depth = flare.Directional ? 0.99999f : WindowDepth(view.DepthOf(source), view.Near, view.ProjectionFar) - 0.0005f;
             m_view.ExposeDepth(x, height - 1 - y, DepthProbe.Reach);
             m_flareVisibility[i] = m_depth.Visibility(x, y, width, height, depth);
         }
@@ -221,10 +227,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Begin3D(cam, view);
         m_lights.Select(m_scene.Lights, view.Position, view.Forward, view.Far);
         var ground = m_scene.GroundLights;
-        m_shaders.BeginView(m_engine.Lighting, m_scene.Skybox?.ZenithColor ?? m_engine.Lighting.AmbientColor, quality.Fog, view.Position, m_lights,
-            ground, ground?.Texture is { } map ? Textures.Get(map) : default, m_meshPass.White, 1f - m_daylight);
+        m_shaders.BeginView(m_engine.Lighting, m_scene.Skybox?.ZenithColor ?? m_engine.Lighting.AmbientColor, quality.Fog, view.Position, view.FarWall,
+            m_lights, ground, ground?.Texture is { } map ? Textures.Get(map) : default, m_meshPass.White, 1f - m_daylight);
         m_stats.Lights = m_lights.Count;
+        FarWall(true);
         m_meshPass.DrawOpaque(m_scene.Meshes, view, frame);
+        FarWall(false);
         if (sky is not null)
         {
             End3D();
@@ -233,7 +241,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Begin3D(cam, view);
         }
         if (quality.Shadows) m_spriteDrawer.DrawShadows(m_scene.Shadows, view);
+        FarWall(true);
         m_meshPass.DrawBlended(m_scene.Meshes, view, frame);
+        FarWall(false);
         m_spriteDrawer.DrawLines(m_scene.Lines, view);
         m_spriteDrawer.DrawTexts(m_scene.Texts, view);
         m_spriteDrawer.DrawParticles(m_scene.Particles, view);
@@ -243,11 +253,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (cam == m_flareCamera && cam.TargetTexture is null) ProbeFlares(cam, view, width, height);
     }
 
+    /// <summary>The mesh programs' wall at the far end, on for their draws only: the other programs do not set it.</summary>
+    private void FarWall(bool on)
+    {
+        if (m_glEnable == null) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) m_glEnable(ClipDistance0);
+        else m_glDisable(ClipDistance0);
+    }
+
     /// <summary>Enters the camera's 3D view with X mirrored, so the game's +X shows on the right, culling the other winding.</summary>
     private static void Begin3D(Camera cam, in ViewInfo view)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Rlgl.SetClipPlanes(view.Near, view.ProjectionFar);
         var camera3D = new Camera3D(view.Position, view.Position + view.Forward, view.Up, cam.FieldOfView, CameraProjection.Perspective);
         BeginMode3D(camera3D);
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -40,6 +40,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     private Color m_skyColor;
     private float m_fogDensity;
     private Vector3 m_viewPos;
+    private Vector4 m_farWall;
     private int m_slots;
     private Vector4 m_groundRect;
     private Vector3 m_groundLight;
@@ -74,9 +75,10 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     /// shared material's second map). Picks the variants the view's draws use: with neither lights nor a lit map,
     /// the plain ones.
     /// </summary>
-    public void BeginView(SceneLighting lighting, Color skyColor, bool fog, Vector3 viewPos, LightSelection lights,
+    public void BeginView(SceneLighting lighting, Color skyColor, bool fog, Vector3 viewPos, Vector4 farWall, LightSelection lights,
         GroundLightMap? map, Texture2D mapTexture, Texture2D none, float darkness)
     {
+        m_farWall = farWall;
         bool ground = map is not null && mapTexture.Id != 0 && darkness > 0f;
         int count = lights.Count;
         int slots = 0;
@@ -118,7 +120,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         var program = Program(m_view + (glossy ? Glossy : 0) + (textured ? Textured : 0));
         if (program.View == m_viewCount || m_lighting is null) return program;
         program.View = m_viewCount;
-        program.SetFrame(m_lighting, m_skyColor, m_fogDensity, m_viewPos);
+        program.SetFrame(m_lighting, m_skyColor, m_fogDensity, m_viewPos, m_farWall);
         program.SetLights(m_lightPositions, m_lightColors, m_lightDirections, m_slots);
         if ((m_view & Ground) != 0) program.SetGround(m_groundRect, m_groundLight);
         return program;

@@ -12,6 +12,7 @@ public static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 farWall;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -23,6 +24,8 @@ public static class ShaderSources
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // The view ends at an upright wall across the ground, not at a plane tilted with the camera.
+            gl_ClipDistance[0] = farWall.w - dot(fragPos.xz, farWall.xy);
         }
         """;
 

@@ -2,9 +2,17 @@ using System.Numerics;
 
 namespace Lanecraft.Engine.Raylib.Rendering;
 
-/// <summary>One camera's view for a frame: its axes in world space and the sphere test against its frustum.</summary>
+/// <summary>
+/// One camera's view for a frame: its axes in world space and the sphere test against its frustum. Meshes end at
+/// <see cref="Far"/> along the ground, at an upright wall (<see cref="FarWall"/>): cut by a far plane tilted with a
+/// camera looking down a little, a tall building there lost its foot first and its top hung in the sky. The
+/// projection reaches past the wall (<see cref="ProjectionFar"/>) so that the wall cuts first.
+/// </summary>
 internal readonly struct ViewInfo
 {
+    /// <summary>How far past <see cref="Far"/> the projection reaches, for the tops of what the wall cuts.</summary>
+    private const float PastTheWall = 60f;
+
     public readonly Vector3 Position;
     public readonly Vector3 Forward;
     public readonly Vector3 Right;
@@ -13,6 +21,25 @@ internal readonly struct ViewInfo
     public readonly float TanHalfX;
     public readonly float Near;
     public readonly float Far;
+
+    public float ProjectionFar => Far + PastTheWall;
+
+    /// <summary>
+    /// The wall as the mesh program takes it: the camera's heading along the ground (x, z in x, y) and, in w, the
+    /// distance along it from the world's origin at which the view ends. Looking straight down there is no wall.
+    /// </summary>
+    public Vector4 FarWall
+    {
+        get
+        {
+            var heading = new Vector2(Forward.X, Forward.Z);
+            float length = heading.Length();
+            if (length < 0.05f) return new Vector4(0f, 0f, 0f, float.MaxValue);
+            heading /= length;
+            return new Vector4(heading.X, heading.Y, 0f, Far + Vector2.Dot(heading, new Vector2(Position.X, Position.Z)));
+        }
+    }
+
     private readonly float m_sideX;
     private readonly float m_sideY;
     private readonly Camera m_camera;
